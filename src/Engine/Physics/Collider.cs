@@ -1,0 +1,3 @@
+namespace MakiKitchen.Engine;
+
+public abstract partial class Collider : Component { }
