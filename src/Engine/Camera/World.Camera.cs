@@ -1,0 +1,9 @@
+namespace MakiKitchen.Engine;
+
+public sealed partial class World
+{
+    /// <summary>Which object the pointer is pressing and where the pointer is.</summary>
+    public PointerRouter Pointers { get; private set; } = null!;
+
+    partial void RoutePointers() => Pointers.Route();
+}

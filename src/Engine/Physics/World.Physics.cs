@@ -1,0 +1,6 @@
+namespace MakiKitchen.Engine;
+
+public sealed partial class World
+{
+    partial void StepPhysics() => Physics.Step();
+}
