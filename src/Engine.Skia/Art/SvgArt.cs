@@ -80,6 +80,11 @@ public sealed class SvgArt : IDisposable
             svg.Dispose();
             throw;
         }
+        catch (XmlException e)
+        {
+            svg.Dispose();
+            throw new SvgArtException($"not well-formed XML: {e.Message}", e);
+        }
         catch (Exception e)
         {
             svg.Dispose();
@@ -103,11 +108,15 @@ public sealed class SvgArt : IDisposable
         (Math.Max(1, (int)MathF.Round(DesignSize.X * screenPixelsPerDesignPixel)),
          Math.Max(1, (int)MathF.Round(DesignSize.Y * screenPixelsPerDesignPixel)));
 
-    /// <summary>Draws the art stretched into <paramref name="dest"/> on any canvas.</summary>
+    /// <summary>
+    /// Draws the art stretched into <paramref name="dest"/> on any canvas, clipped to it as a
+    /// rasterised texture would be.
+    /// </summary>
     public void Draw(SKCanvas canvas, SKRect dest)
     {
         var cull = _picture.CullRect;
         canvas.Save();
+        canvas.ClipRect(dest, SKClipOperation.Intersect, antialias: true);
         canvas.Translate(dest.Left, dest.Top);
         canvas.Scale(dest.Width / cull.Width, dest.Height / cull.Height);
         canvas.Translate(-cull.Left, -cull.Top);

@@ -63,6 +63,16 @@ public sealed class TextRenderer(MakiFont font)
             Draw(canvas, text, new SKPoint(pad, pad), w - 2 * pad, pixelHeight, fill, outline, outlineWidthPx, align));
     }
 
+    /// <summary>Renders with engine colours; see the Skia-colour overload.</summary>
+    public RgbaImage Render(string text, float pixelHeight, Color fill, Color? outline = null,
+        float outlineWidthPx = 0, TextAlign align = TextAlign.Center) =>
+        Render(text, pixelHeight, ToSkia(fill), outline is Color o ? ToSkia(o) : null, outlineWidthPx, align);
+
+    /// <summary>Channels clamped to 0..1 and rounded to bytes (straight alpha; Skia premultiplies when drawing).</summary>
+    public static SKColor ToSkia(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    private static byte Byte(float v) => float.IsNaN(v) ? (byte)0 : (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
     /// <summary>
     /// Draws onto any canvas with the block's top-left at <paramref name="topLeft"/>; lines are aligned
     /// within <paramref name="blockWidth"/> pixels.
