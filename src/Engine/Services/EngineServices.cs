@@ -1,0 +1,165 @@
+namespace MakiKitchen.Engine.Services;
+
+/// <summary>Settings for the real services; addresses are settings so tests and demos can point them at loopback.</summary>
+public sealed record EngineServicesOptions
+{
+    /// <summary>Data folder; null = the usual per-user folder (see <see cref="DataFolder.DefaultRoot()"/>).</summary>
+    public string? DataRoot { get; init; }
+    /// <summary>Log file; null = a new run file under &lt;data&gt;/logs/, keeping the newest <see cref="KeepRunLogs"/>.</summary>
+    public string? LogFile { get; init; }
+    public int KeepRunLogs { get; init; } = 5;
+    /// <summary>Lowest level shown on the console; null = none.</summary>
+    public LogLevel? ConsoleLogLevel { get; init; } = LogLevel.Info;
+    /// <summary>File path or http(s) address of the remote settings; null = none.</summary>
+    public string? RemoteSettingsSource { get; init; }
+    public TimeSpan DownloadTimeout { get; init; } = TimeSpan.FromSeconds(10);
+    public long MaxDownloadBytes { get; init; } = 8 * 1024 * 1024;
+    public TimeSpan PingTimeout { get; init; } = TimeSpan.FromSeconds(2);
+    /// <summary>null = seeded from the clock.</summary>
+    public int? RandomSeed { get; init; }
+    public string AppVersion { get; init; } = "1.0";
+}
+
+/// <summary>
+/// Every platform service the engine and game reach, in one place, handed to the world at
+/// construction. Build the real set with <see cref="CreateReal"/> or the test set with
+/// <see cref="CreateFakes"/>; a single service can be swapped with an initializer
+/// (<c>new EngineServices(...) { Capture = windowCapture }</c>) before the world is built.
+/// </summary>
+public class EngineServices : IDisposable
+{
+    IFrameTicked[]? _ticked;
+
+    public EngineServices(ILog log, MainThreadQueue mainThread, IPreferences preferences, IRemoteSettings remoteSettings,
+        INetwork network, IDataFolder data, IClock clock, IRandom random, IUrlOpener urls, IToast toast,
+        IShareSheet share, IScreenCapture capture, IAnalytics analytics, IQuit quit, IAppInfo app)
+    {
+        Log = log;
+        MainThread = mainThread;
+        Preferences = preferences;
+        RemoteSettings = remoteSettings;
+        Network = network;
+        Data = data;
+        Clock = clock;
+        Random = random;
+        Urls = urls;
+        Toast = toast;
+        Share = share;
+        Capture = capture;
+        Analytics = analytics;
+        Quit = quit;
+        App = app;
+    }
+
+    public ILog Log { get; }
+    public MainThreadQueue MainThread { get; }
+    public IPreferences Preferences { get; init; }
+    public IRemoteSettings RemoteSettings { get; init; }
+    public INetwork Network { get; init; }
+    public IDataFolder Data { get; init; }
+    public IClock Clock { get; init; }
+    public IRandom Random { get; init; }
+    public IUrlOpener Urls { get; init; }
+    public IToast Toast { get; init; }
+    public IShareSheet Share { get; init; }
+    /// <summary>Headless until the window sets its own capture at start.</summary>
+    public IScreenCapture Capture { get; set; }
+    public IAnalytics Analytics { get; init; }
+    public IQuit Quit { get; init; }
+    public IAppInfo App { get; init; }
+
+    /// <summary>
+    /// Called by the world once per frame after time has advanced: lets frame-following services
+    /// (toast countdown, the fake clock) move by the frame's unscaled time.
+    /// </summary>
+    public void Tick(float unscaledDelta)
+    {
+        _ticked ??= All().OfType<IFrameTicked>().Distinct().ToArray();
+        foreach (var service in _ticked) service.Tick(unscaledDelta);
+    }
+
+    IEnumerable<object> All() =>
+        [Log, Preferences, RemoteSettings, Network, Data, Clock, Random, Urls, Toast, Share, Capture, Analytics, Quit, App, MainThread];
+
+    /// <summary>Fakes for tests: deterministic, in memory, touching neither disk nor network.</summary>
+    public static FakeEngineServices CreateFakes(int seed = 1)
+    {
+        var log = new MemoryLog();
+        var queue = new MainThreadQueue(log);
+        return new FakeEngineServices(
+            log: log,
+            mainThread: queue,
+            preferences: new MemoryPreferences(),
+            remoteSettings: new FakeRemoteSettings(queue),
+            network: new FakeNetwork(queue),
+            data: new MemoryDataFolder(log),
+            clock: new FakeClock(),
+            random: new FakeRandom(seed),
+            urls: new FakeUrlOpener(),
+            toast: new FakeToast(),
+            share: new FakeShareSheet(),
+            capture: new FakeScreenCapture(queue),
+            analytics: new FakeAnalytics(log),
+            quit: new FakeQuit(),
+            app: AppInfo.Fake());
+    }
+
+    /// <summary>The real services of a desktop run.</summary>
+    public static EngineServices CreateReal(EngineServicesOptions options)
+    {
+        var clock = new SystemClock();
+        string root = Path.GetFullPath(options.DataRoot ?? DataFolder.DefaultRoot());
+        var log = options.LogFile is { } file
+            ? new RunLog(file, options.ConsoleLogLevel)
+            : RunLog.OpenInFolder(Path.Combine(root, "logs"), clock.UtcNow, options.KeepRunLogs, options.ConsoleLogLevel);
+        var queue = new MainThreadQueue(log);
+        var data = new DataFolder(root, log);
+        log.Info($"Data folder: {data.Root}");
+        var downloader = new Downloader(options.DownloadTimeout, options.MaxDownloadBytes);
+        return new EngineServices(
+            log: log,
+            mainThread: queue,
+            data: data,
+            clock: clock,
+            preferences: new FilePreferences(Path.Combine(root, FilePreferences.DefaultFileName), log, clock),
+            remoteSettings: new RemoteSettings(options.RemoteSettingsSource, downloader, data, queue, log),
+            network: new SystemNetwork(queue, log, downloader, options.PingTimeout),
+            random: options.RandomSeed is { } seed ? new SeededRandom(seed) : SeededRandom.FromTime(),
+            urls: new SystemUrlOpener(log),
+            toast: new ToastModel(),
+            share: new DesktopShareSheet(data, clock, log),
+            capture: new FakeScreenCapture(queue), // the window swaps in the real capture
+            analytics: new FileAnalytics(data, clock, log),
+            quit: new QuitFlag(),
+            app: AppInfo.Current(options.AppVersion));
+    }
+
+    public void Dispose()
+    {
+        GC.SuppressFinalize(this);
+        foreach (var service in All().OfType<IDisposable>().Distinct().Reverse())
+            service.Dispose();
+    }
+}
+
+/// <summary>The test set, with each fake reachable by its own type.</summary>
+public sealed class FakeEngineServices(
+    MemoryLog log, MainThreadQueue mainThread, MemoryPreferences preferences, FakeRemoteSettings remoteSettings,
+    FakeNetwork network, MemoryDataFolder data, FakeClock clock, FakeRandom random, FakeUrlOpener urls, FakeToast toast,
+    FakeShareSheet share, FakeScreenCapture capture, FakeAnalytics analytics, FakeQuit quit, IAppInfo app)
+    : EngineServices(log, mainThread, preferences, remoteSettings, network, data, clock, random, urls, toast, share, capture, analytics, quit, app)
+{
+    public new MemoryLog Log => (MemoryLog)base.Log;
+    public new MemoryPreferences Preferences => (MemoryPreferences)base.Preferences;
+    public new FakeRemoteSettings RemoteSettings => (FakeRemoteSettings)base.RemoteSettings;
+    public new FakeNetwork Network => (FakeNetwork)base.Network;
+    public new MemoryDataFolder Data => (MemoryDataFolder)base.Data;
+    public new FakeClock Clock => (FakeClock)base.Clock;
+    public new FakeRandom Random => (FakeRandom)base.Random;
+    public new FakeUrlOpener Urls => (FakeUrlOpener)base.Urls;
+    public new FakeToast Toast => (FakeToast)base.Toast;
+    public new FakeShareSheet Share => (FakeShareSheet)base.Share;
+    public new FakeScreenCapture Capture => (FakeScreenCapture)base.Capture;
+    public new FakeAnalytics Analytics => (FakeAnalytics)base.Analytics;
+    public new FakeQuit Quit => (FakeQuit)base.Quit;
+}

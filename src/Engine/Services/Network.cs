@@ -1,0 +1,89 @@
+using System.Text;
+
+namespace MakiKitchen.Engine.Services;
+
+public enum Reachability
+{
+    NotReachable,
+    ViaCarrier,
+    ViaLocalArea,
+}
+
+/// <summary>
+/// Reachability, ping and HTTP GET. Requests run in the background and finish on the main
+/// thread (during a frame's pump), so game code polls <c>IsDone</c> from a routine.
+/// </summary>
+public interface INetwork
+{
+    Reachability Reachability { get; }
+    PingRequest Ping(string host);
+    HttpRequest GetText(string url);
+    HttpRequest GetBytes(string url);
+}
+
+/// <summary>An ICMP echo in flight; <see cref="Time"/> is the round trip in whole ms, -1 on failure.</summary>
+public sealed class PingRequest
+{
+    public PingRequest(string host) => Host = host;
+
+    public string Host { get; }
+    public bool IsDone { get; private set; }
+    public int Time { get; private set; } = -1;
+
+    /// <summary>Finishes the request; called on the main thread by the network that owns it.</summary>
+    public void Complete(int milliseconds)
+    {
+        if (IsDone) return;
+        Time = milliseconds < 0 ? -1 : milliseconds;
+        IsDone = true;
+    }
+}
+
+public enum HttpResultKind
+{
+    Text,
+    Bytes,
+}
+
+/// <summary>An HTTP GET in flight. When done, either <see cref="Error"/> is set or the body is there.</summary>
+public sealed class HttpRequest
+{
+    byte[]? _bytes;
+    string? _text;
+
+    public HttpRequest(string url, HttpResultKind kind)
+    {
+        Url = url;
+        Kind = kind;
+    }
+
+    public string Url { get; }
+    public HttpResultKind Kind { get; }
+    public bool IsDone { get; private set; }
+    public string? Error { get; private set; }
+    public bool Succeeded => IsDone && Error is null;
+
+    /// <summary>The body, or null until done or after a failure.</summary>
+    public byte[]? Bytes => _bytes;
+
+    /// <summary>The body as UTF-8 text (a byte-order mark is skipped); null until done or after a failure.</summary>
+    public string? Text => _text ??= _bytes is null ? null : DataFolder.DecodeUtf8(_bytes);
+
+    /// <summary>Finishes with a body; called on the main thread by the network that owns it.</summary>
+    public void Complete(byte[] body)
+    {
+        if (IsDone) return;
+        _bytes = body;
+        IsDone = true;
+    }
+
+    public void Complete(string body) => Complete(Encoding.UTF8.GetBytes(body));
+
+    /// <summary>Finishes with a failure; called on the main thread by the network that owns it.</summary>
+    public void Fail(string error)
+    {
+        if (IsDone) return;
+        Error = string.IsNullOrEmpty(error) ? "failed" : error;
+        IsDone = true;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Text;
+using MakiKitchen.Engine.Services;
+
+namespace MakiKitchen.Engine.Tests.Services;
+
+public class PreferencesTests : IDisposable
+{
+    readonly TempFolder _dir = new();
+    readonly MemoryLog _log = new();
+    readonly FakeClock _clock = new();
+
+    string PrefsPath => _dir.File("preferences.json");
+
+    FilePreferences Open(IFileSystem? fs = null) => new(PrefsPath, _log, _clock, fs);
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void Values_survive_into_a_new_instance_without_any_explicit_save()
+    {
+        var first = Open();
+        first.SetInt("coins", 42);
+        first.SetInt("negative", int.MinValue);
+        first.SetFloat("volume", 0.1f);
+        first.SetFloat("odd", float.NaN);
+        first.SetFloat("far", float.NegativeInfinity);
+        first.SetString("name", "Ümit \"quoted\" \n line");
+        first.SetString("blank", "");
+        first.SetInt("kind", 1);
+        first.SetString("kind", "now a string");
+        first.SetInt("gone", 5);
+        first.DeleteKey("gone");
+
+        var second = Open();
+        Assert.Equal(42, second.GetInt("coins"));
+        Assert.Equal(int.MinValue, second.GetInt("negative"));
+        Assert.Equal(0.1f, second.GetFloat("volume"));
+        Assert.True(float.IsNaN(second.GetFloat("odd")));
+        Assert.Equal(float.NegativeInfinity, second.GetFloat("far"));
+        Assert.Equal("Ümit \"quoted\" \n line", second.GetString("name"));
+        Assert.True(second.HasKey("blank"));
+        Assert.Equal("now a string", second.GetString("kind"));
+        Assert.Equal(-1, second.GetInt("kind", -1));
+        Assert.False(second.HasKey("gone"));
+        Assert.DoesNotContain(_log.Entries, e => e.Level >= LogLevel.Warning);
+
+        second.DeleteAll();
+        Assert.Empty(Open().Snapshot);
+    }
+
+    [Fact]
+    public void Reads_give_the_default_for_missing_keys_and_other_kinds()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetFloat("f", 2.5f);
+        prefs.SetString("s", "x");
+        Assert.Equal(7, prefs.GetInt("missing", 7));
+        Assert.Equal(7, prefs.GetInt("f", 7));
+        Assert.Equal(1.5f, prefs.GetFloat("s", 1.5f));
+        Assert.Equal("d", prefs.GetString("f", "d"));
+        Assert.Equal("", prefs.GetString("missing"));
+    }
+
+    [Fact]
+    public void Every_change_is_reported_and_saved_only_when_something_changed()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("a", 1);
+        prefs.SetInt("a", 1);
+        prefs.SetString("b", "x");
+        prefs.DeleteKey("a");
+        prefs.DeleteKey("a");
+        prefs.DeleteAll();
+
+        Assert.Equal([("a", (object?)1), ("a", 1), ("b", "x"), ("a", null), ("b", null)], prefs.History);
+        Assert.Equal(4, prefs.SaveCount);
+    }
+
+    [Theory]
+    [InlineData(0)]     // killed before anything reached the temporary file
+    [InlineData(0.5)]   // killed half-way through it
+    [InlineData(0.999)] // killed just before the rename
+    public void A_crash_while_saving_leaves_the_stored_values_intact(double fractionWritten)
+    {
+        var before = Open();
+        before.SetInt("level", 3);
+        before.SetString("name", "rice");
+        byte[] stored = File.ReadAllBytes(PrefsPath);
+
+        var fs = new CrashingFileSystem();
+        var dying = Open(fs);
+        fs.CrashAfterBytes = (int)(stored.Length * fractionWritten);
+        dying.SetInt("level", 4);
+
+        Assert.True(fs.Crashed);
+        Assert.Equal(stored, File.ReadAllBytes(PrefsPath));
+        Assert.Equal(1, _log.Count(LogLevel.Error, "could not save"));
+
+        var restarted = Open();
+        Assert.Equal(3, restarted.GetInt("level"));
+        Assert.Equal("rice", restarted.GetString("name"));
+        Assert.Equal([PrefsPath], Directory.GetFiles(_dir.Path)); // the torn temporary is cleared at start
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"ints\":{\"a\":1}")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"ints\":{\"a\":\"one\"}}")]
+    [InlineData("{\"ints\":{\"a\":1.5}}")]
+    [InlineData("{\"strings\":{\"s\":3}}")]
+    [InlineData("{\"floats\":[]}")]
+    [InlineData("{\"surprise\":{}}")]
+    [InlineData("\u0000\u0001garbage")]
+    public void A_corrupt_file_is_kept_aside_and_the_store_starts_from_defaults(string content)
+    {
+        File.WriteAllBytes(PrefsPath, Encoding.UTF8.GetBytes(content));
+
+        var prefs = Open();
+
+        Assert.Empty(prefs.Snapshot);
+        Assert.Equal(1, _log.Count(LogLevel.Error, "corrupt"));
+        Assert.Equal(PrefsPath + ".corrupt-20250101-120000", prefs.CorruptBackupPath);
+        Assert.Equal(content, File.ReadAllText(prefs.CorruptBackupPath!));
+        Assert.False(File.Exists(PrefsPath));
+
+        prefs.SetInt("fresh", 1);
+        Assert.Equal(1, Open().GetInt("fresh"));
+        Assert.Equal(content, File.ReadAllText(prefs.CorruptBackupPath!));
+    }
+
+    [Fact]
+    public void Two_corrupt_starts_in_the_same_second_keep_both_backups()
+    {
+        File.WriteAllText(PrefsPath, "first");
+        var a = Open();
+        File.WriteAllText(PrefsPath, "second");
+        var b = Open();
+        Assert.NotEqual(a.CorruptBackupPath, b.CorruptBackupPath);
+        Assert.Equal("first", File.ReadAllText(a.CorruptBackupPath!));
+        Assert.Equal("second", File.ReadAllText(b.CorruptBackupPath!));
+    }
+}

@@ -1,0 +1,194 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using MakiKitchen.Engine.Services;
+
+namespace MakiKitchen.Engine.Tests.Services;
+
+/// <summary>A scratch folder removed after the test.</summary>
+sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "maki-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>One canned HTTP answer.</summary>
+public sealed record CannedResponse(int Status, byte[] Body, TimeSpan Delay = default, bool SendLength = true)
+{
+    public static CannedResponse Text(string body, int status = 200) => new(status, Encoding.UTF8.GetBytes(body));
+}
+
+/// <summary>
+/// A minimal HTTP/1.1 server on 127.0.0.1 and a free port, answering GETs from a route table
+/// (path -> answer); unknown paths get 404. Each connection serves one request.
+/// </summary>
+sealed class LoopbackHttpServer : IDisposable
+{
+    readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    readonly CancellationTokenSource _stop = new();
+    readonly Dictionary<string, CannedResponse> _routes = new(StringComparer.Ordinal);
+
+    public LoopbackHttpServer()
+    {
+        _listener.Start();
+        _ = AcceptLoop();
+    }
+
+    public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}{path}";
+
+    public int RequestCount;
+
+    public void Route(string path, CannedResponse response)
+    {
+        lock (_routes) _routes[path] = response;
+    }
+
+    async Task AcceptLoop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
+            catch (Exception) { return; }
+            _ = Serve(client);
+        }
+    }
+
+    async Task Serve(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                string path = await ReadRequestPath(stream);
+                Interlocked.Increment(ref RequestCount);
+                CannedResponse? answer;
+                lock (_routes) _routes.TryGetValue(path, out answer);
+                answer ??= CannedResponse.Text("missing", 404);
+                if (answer.Delay > TimeSpan.Zero) await Task.Delay(answer.Delay, _stop.Token);
+                var head = new StringBuilder($"HTTP/1.1 {answer.Status} {(answer.Status == 200 ? "OK" : "Status")}\r\n");
+                head.Append("Content-Type: application/octet-stream\r\nConnection: close\r\n");
+                if (answer.SendLength) head.Append($"Content-Length: {answer.Body.Length}\r\n");
+                head.Append("\r\n");
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), _stop.Token);
+                await stream.WriteAsync(answer.Body, _stop.Token);
+            }
+            catch (Exception) { /* client went away or the server stopped */ }
+        }
+    }
+
+    static async Task<string> ReadRequestPath(NetworkStream stream)
+    {
+        var seen = new List<byte>();
+        var one = new byte[1];
+        while (await stream.ReadAsync(one) == 1)
+        {
+            seen.Add(one[0]);
+            int n = seen.Count;
+            if (n >= 4 && seen[n - 4] == '\r' && seen[n - 3] == '\n' && seen[n - 2] == '\r' && seen[n - 1] == '\n') break;
+        }
+        var requestLine = Encoding.ASCII.GetString(seen.ToArray()).Split("\r\n")[0];
+        var parts = requestLine.Split(' ');
+        return parts.Length > 1 ? parts[1] : "/";
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+    }
+}
+
+static class QueueExtensions
+{
+    /// <summary>Pumps as background work reports back, until the condition holds (fails after a few seconds).</summary>
+    public static void PumpUntil(this MainThreadQueue queue, Func<bool> done, double timeoutSeconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (!done())
+        {
+            var left = deadline - DateTime.UtcNow;
+            Assert.True(left > TimeSpan.Zero, "background work did not report back in time");
+            queue.WaitForPending(left);
+            queue.Pump();
+        }
+    }
+}
+
+/// <summary>
+/// Behaves like the disk until a write is cut short: after <see cref="CrashAfterBytes"/> bytes
+/// the stream throws, and clean-up is refused, as if the process had been killed there.
+/// </summary>
+sealed class CrashingFileSystem : IFileSystem
+{
+    public int? CrashAfterBytes { get; set; }
+    public bool Crashed { get; private set; }
+
+    public bool FileExists(string path) => File.Exists(path);
+    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+    public string[] GetFiles(string folder, string pattern) => Directory.GetFiles(folder, pattern);
+
+    public Stream OpenWrite(string path)
+    {
+        var file = new FileStream(path, FileMode.Create, FileAccess.Write);
+        return CrashAfterBytes is { } limit ? new CuttingStream(file, limit, this) : file;
+    }
+
+    public void Move(string source, string destination, bool overwrite)
+    {
+        if (Crashed) throw new IOException("process is gone");
+        File.Move(source, destination, overwrite);
+    }
+
+    public void Delete(string path)
+    {
+        if (Crashed) throw new IOException("process is gone");
+        File.Delete(path);
+    }
+
+    sealed class CuttingStream(FileStream inner, int limit, CrashingFileSystem owner) : Stream
+    {
+        int _written;
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            int room = Math.Max(0, limit - _written);
+            inner.Write(buffer[..Math.Min(room, buffer.Length)]);
+            _written += Math.Min(room, buffer.Length);
+            if (buffer.Length > room)
+            {
+                inner.Flush();
+                owner.Crashed = true;
+                throw new IOException("simulated crash mid-write");
+            }
+        }
+        public override void Flush() => inner.Flush();
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+}
