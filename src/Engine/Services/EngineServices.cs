@@ -74,9 +74,11 @@ public class EngineServices : IDisposable
     /// </summary>
     public void Tick(float unscaledDelta)
     {
-        _ticked ??= All().OfType<IFrameTicked>().Distinct().ToArray();
-        foreach (var service in _ticked) service.Tick(unscaledDelta);
+        foreach (var service in FrameTicked()) service.Tick(unscaledDelta);
     }
+
+    /// <summary>Gathered once, so frames do not allocate.</summary>
+    internal IFrameTicked[] FrameTicked() => _ticked ??= All().OfType<IFrameTicked>().Distinct().ToArray();
 
     IEnumerable<object> All() =>
         [Log, Preferences, RemoteSettings, Network, Data, Clock, Random, Urls, Toast, Share, Capture, Analytics, Quit, App, MainThread];

@@ -11,7 +11,7 @@ public enum Reachability
 
 /// <summary>
 /// Reachability, ping and HTTP GET. Requests run in the background and finish on the main
-/// thread (during a frame's pump), so game code polls <c>IsDone</c> from a routine.
+/// thread (during a frame's pump); a routine can <c>yield return</c> a request to wait for it.
 /// </summary>
 public interface INetwork
 {
@@ -22,7 +22,7 @@ public interface INetwork
 }
 
 /// <summary>An ICMP echo in flight; <see cref="Time"/> is the round trip in whole ms, -1 on failure.</summary>
-public sealed class PingRequest
+public sealed class PingRequest : IAwaitable
 {
     public PingRequest(string host) => Host = host;
 
@@ -46,7 +46,7 @@ public enum HttpResultKind
 }
 
 /// <summary>An HTTP GET in flight. When done, either <see cref="Error"/> is set or the body is there.</summary>
-public sealed class HttpRequest
+public sealed class HttpRequest : IAwaitable
 {
     byte[]? _bytes;
     string? _text;

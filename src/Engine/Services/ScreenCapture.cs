@@ -11,8 +11,8 @@ public interface IScreenCapture
     CaptureRequest Request();
 }
 
-/// <summary>A screen capture in flight; poll <see cref="IsDone"/> from a routine.</summary>
-public sealed class CaptureRequest
+/// <summary>A screen capture in flight; a routine can <c>yield return</c> it to wait for the picture.</summary>
+public sealed class CaptureRequest : IAwaitable
 {
     public bool IsDone { get; private set; }
     public PixelImage? Image { get; private set; }
