@@ -1,0 +1,78 @@
+namespace MakiKitchen.Engine.Presentation;
+
+/// <summary>
+/// The world's audio state. The sound backend listens to <see cref="Played"/> and <see cref="Stopped"/>
+/// and reads <see cref="Playing"/> each frame for volumes; without any device everything here
+/// still runs, so tests read playing states directly.
+/// </summary>
+public sealed class AudioSystem
+{
+    readonly World _world;
+    readonly LiveList<AudioSource> _playing = new();
+    AudioSource[] _stepBuffer = new AudioSource[16];
+    bool _paused;
+    float _volume = 1f;
+
+    internal AudioSystem(World world) => _world = world;
+
+    /// <summary>Sources currently playing, in the order they started.</summary>
+    public LiveList<AudioSource> Playing => _playing;
+
+    /// <summary>Freezes every source where it is (the backend pauses its voices too).</summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value)
+                return;
+            _paused = value;
+            PausedChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Master volume 0..1 the backend applies on top of each source's volume.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>A source started (or restarted) its clip from the beginning.</summary>
+    public event Action<AudioSource>? Played;
+
+    /// <summary>A source stopped: asked to, finished its clip, or was disabled or destroyed.</summary>
+    public event Action<AudioSource>? Stopped;
+
+    public event Action<bool>? PausedChanged;
+
+    internal void OnPlayed(AudioSource source)
+    {
+        _playing.Remove(source);
+        _playing.Add(source);
+        Played?.Invoke(source);
+        _world.Trace?.AudioAction(source.GameObject, source.Clip?.Name, true);
+    }
+
+    internal void OnStopped(AudioSource source)
+    {
+        _playing.Remove(source);
+        Stopped?.Invoke(source);
+        _world.Trace?.AudioAction(source.GameObject, source.Clip?.Name, false);
+    }
+
+    /// <summary>Called once per frame by the world, last in the step, with unscaled time.</summary>
+    internal void Step(float unscaledDt, long frame)
+    {
+        if (_paused || _playing.Count == 0)
+            return;
+        int n = _playing.Snapshot(ref _stepBuffer);
+        for (int i = 0; i < n; i++)
+        {
+            var source = _stepBuffer[i];
+            if (source.IsPlaying)
+                source.Advance(unscaledDt, frame);
+        }
+        Array.Clear(_stepBuffer, 0, n);
+    }
+}
