@@ -54,7 +54,7 @@ public abstract class Component
             enabled = value;
             if (GameObject == null || Destroyed) return;
             World.Trace?.EnabledChanged(this, value);
-            World.Reconcile(this);
+            if (Awoken) World.Reconcile(this); // before Awake the flag is simply read when Awake comes
         }
     }
 
