@@ -30,6 +30,16 @@ public class EngineServicesTests
     }
 
     [Fact]
+    public void An_empty_world_on_fake_services_allocates_nothing_per_frame()
+    {
+        var world = new World(EngineServices.CreateFakes());
+        world.Frame(1 / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) world.Frame(1 / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Real_services_keep_everything_under_the_data_folder()
     {
         using var dir = new TempFolder();

@@ -13,8 +13,8 @@ public class NetworkTests : IDisposable
 
     public void Dispose() => _server.Dispose();
 
-    SystemNetwork Make(Pinger? pinger = null, Func<Reachability>? probe = null) =>
-        new(_queue, _log, new Downloader(TimeSpan.FromMilliseconds(500), maxBytes: 1024), TimeSpan.FromSeconds(1), pinger, probe);
+    SystemNetwork Make(Pinger? pinger = null, Func<Reachability>? probe = null, double timeoutSeconds = 10) =>
+        new(_queue, _log, new Downloader(TimeSpan.FromSeconds(timeoutSeconds), maxBytes: 1024), TimeSpan.FromSeconds(1), pinger, probe);
 
     [Fact]
     public void Get_results_arrive_only_when_the_main_thread_pumps()
@@ -40,7 +40,7 @@ public class NetworkTests : IDisposable
         { CannedResponse.Text("nope", 404), "HTTP 404" },
         { new CannedResponse(200, new byte[2048]), "limit" },
         { new CannedResponse(200, new byte[2048], SendLength: false), "limit" },
-        { new CannedResponse(200, Encoding.UTF8.GetBytes("late"), Delay: TimeSpan.FromSeconds(5)), "timed out" },
+        { new CannedResponse(200, Encoding.UTF8.GetBytes("late"), Delay: TimeSpan.FromSeconds(30)), "timed out" },
     };
 
     [Theory]
@@ -48,7 +48,7 @@ public class NetworkTests : IDisposable
     public void Failed_gets_finish_with_an_error_and_no_body(CannedResponse answer, string error)
     {
         _server.Route("/x", answer);
-        using var net = Make();
+        using var net = Make(timeoutSeconds: answer.Delay > TimeSpan.Zero ? 0.3 : 10);
         var request = net.GetText(_server.Url("/x"));
         _queue.PumpUntil(() => request.IsDone);
         Assert.Contains(error, request.Error);

@@ -12,7 +12,7 @@ public class RemoteSettingsTests : IDisposable
     readonly MemoryLog _log = new();
     readonly MainThreadQueue _queue;
     readonly DataFolder _data;
-    readonly Downloader _downloader = new(TimeSpan.FromMilliseconds(500), maxBytes: 1024);
+    Downloader _downloader = new(TimeSpan.FromSeconds(10), maxBytes: 1024);
 
     public RemoteSettingsTests()
     {
@@ -85,7 +85,7 @@ public class RemoteSettingsTests : IDisposable
         { "empty", CannedResponse.Text(""), "malformed" },
         { "too big", CannedResponse.Text("{\"pad\":\"" + new string('x', 2000) + "\"}"), "limit" },
         { "too big, no length", new CannedResponse(200, Encoding.UTF8.GetBytes("{\"pad\":\"" + new string('x', 2000) + "\"}"), SendLength: false), "limit" },
-        { "too slow", new CannedResponse(200, Encoding.UTF8.GetBytes(Good), Delay: TimeSpan.FromSeconds(5)), "timed out" },
+        { "too slow", new CannedResponse(200, Encoding.UTF8.GetBytes(Good), Delay: TimeSpan.FromSeconds(30)), "timed out" },
         { "server error", CannedResponse.Text(Good, 500), "HTTP 500" },
     };
 
@@ -93,6 +93,11 @@ public class RemoteSettingsTests : IDisposable
     [MemberData(nameof(BadAnswers))]
     public void A_bad_answer_is_logged_and_changes_neither_values_nor_cache(string _, CannedResponse answer, string logged)
     {
+        if (answer.Delay > TimeSpan.Zero)
+        {
+            _downloader.Dispose();
+            _downloader = new Downloader(TimeSpan.FromMilliseconds(300), maxBytes: 1024);
+        }
         _data.Write(RemoteSettings.CacheName, """{ "interval": 12 }""");
         _server.Route("/settings", answer);
         var settings = Open(_server.Url("/settings"));

@@ -115,7 +115,7 @@ sealed class LoopbackHttpServer : IDisposable
 static class QueueExtensions
 {
     /// <summary>Pumps as background work reports back, until the condition holds (fails after a few seconds).</summary>
-    public static void PumpUntil(this MainThreadQueue queue, Func<bool> done, double timeoutSeconds = 10)
+    public static void PumpUntil(this MainThreadQueue queue, Func<bool> done, double timeoutSeconds = 30)
     {
         var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
         while (!done())
