@@ -18,7 +18,7 @@ internal static class TypeSpecimen
             (Wrap(all, 48), 24, 2),
             (Wrap(all, 32), 48, 4),
             (Wrap(all, 16), 96, 7),
-            ("Maki Kitchen!\nNext  Home  Play  Buy  Rate us\nScore 12,480  x3  $1.25  100%  12:05", 56, 5),
+            ("Maki Kitchen!\nNext  Home  Play  Buy  Rate us\nScore 12,480  x3  $1.25  100%  12:05\nWAVY AVATAR, Today: LYNX Typo. {\"ok\"} <q@j.p> ~#_|", 56, 5),
             ("Tiny labels stay legible at 20 px: Salmon, Tuna, Egg, Cucumber (0-9) & more?", 20, 2),
         };
 
