@@ -18,6 +18,8 @@ public sealed record EngineServicesOptions
     /// <summary>null = seeded from the clock.</summary>
     public int? RandomSeed { get; init; }
     public string AppVersion { get; init; } = "1.0";
+    /// <summary>Start fetching remote settings as soon as the services exist (the cached copy serves meanwhile).</summary>
+    public bool FetchRemoteSettingsAtStart { get; init; } = true;
 }
 
 /// <summary>
@@ -100,7 +102,7 @@ public class EngineServices : IDisposable
             urls: new FakeUrlOpener(),
             toast: new FakeToast(),
             share: new FakeShareSheet(),
-            capture: new FakeScreenCapture(queue),
+            capture: new HeadlessScreenCapture(queue),
             analytics: new FakeAnalytics(log),
             quit: new FakeQuit(),
             app: AppInfo.Fake());
@@ -118,7 +120,7 @@ public class EngineServices : IDisposable
         var data = new DataFolder(root, log);
         log.Info($"Data folder: {data.Root}");
         var downloader = new Downloader(options.DownloadTimeout, options.MaxDownloadBytes);
-        return new EngineServices(
+        var services = new EngineServices(
             log: log,
             mainThread: queue,
             data: data,
@@ -130,10 +132,12 @@ public class EngineServices : IDisposable
             urls: new SystemUrlOpener(log),
             toast: new ToastModel(),
             share: new DesktopShareSheet(data, clock, log),
-            capture: new FakeScreenCapture(queue), // the window swaps in the real capture
+            capture: new HeadlessScreenCapture(queue), // the window sets its own at start
             analytics: new FileAnalytics(data, clock, log),
             quit: new QuitFlag(),
             app: AppInfo.Current(options.AppVersion));
+        if (options.FetchRemoteSettingsAtStart) services.RemoteSettings.Fetch();
+        return services;
     }
 
     public void Dispose()
@@ -148,7 +152,7 @@ public class EngineServices : IDisposable
 public sealed class FakeEngineServices(
     MemoryLog log, MainThreadQueue mainThread, MemoryPreferences preferences, FakeRemoteSettings remoteSettings,
     FakeNetwork network, MemoryDataFolder data, FakeClock clock, FakeRandom random, FakeUrlOpener urls, FakeToast toast,
-    FakeShareSheet share, FakeScreenCapture capture, FakeAnalytics analytics, FakeQuit quit, IAppInfo app)
+    FakeShareSheet share, HeadlessScreenCapture capture, FakeAnalytics analytics, FakeQuit quit, IAppInfo app)
     : EngineServices(log, mainThread, preferences, remoteSettings, network, data, clock, random, urls, toast, share, capture, analytics, quit, app)
 {
     public new MemoryLog Log => (MemoryLog)base.Log;
@@ -161,7 +165,7 @@ public sealed class FakeEngineServices(
     public new FakeUrlOpener Urls => (FakeUrlOpener)base.Urls;
     public new FakeToast Toast => (FakeToast)base.Toast;
     public new FakeShareSheet Share => (FakeShareSheet)base.Share;
-    public new FakeScreenCapture Capture => (FakeScreenCapture)base.Capture;
+    public new HeadlessScreenCapture Capture => (HeadlessScreenCapture)base.Capture;
     public new FakeAnalytics Analytics => (FakeAnalytics)base.Analytics;
     public new FakeQuit Quit => (FakeQuit)base.Quit;
 }

@@ -34,15 +34,18 @@ public sealed class CaptureRequest : IAwaitable
     }
 }
 
-/// <summary>Headless capture: each request gets <see cref="Picture"/> (blank black by default) at the next pump.</summary>
-public sealed class FakeScreenCapture : IScreenCapture
+/// <summary>
+/// Capture without a window (tests, headless runs): each request gets <see cref="Picture"/>
+/// (blank black by default) at the next pump, as a real capture arrives after the frame is drawn.
+/// </summary>
+public sealed class HeadlessScreenCapture : IScreenCapture
 {
     public const int DesignWidth = 1280;
     public const int DesignHeight = 720;
 
     readonly MainThreadQueue _mainThread;
 
-    public FakeScreenCapture(MainThreadQueue mainThread) => _mainThread = mainThread;
+    public HeadlessScreenCapture(MainThreadQueue mainThread) => _mainThread = mainThread;
 
     public PixelImage Picture { get; set; } = PixelImage.Blank(DesignWidth, DesignHeight);
     public int RequestCount { get; private set; }
