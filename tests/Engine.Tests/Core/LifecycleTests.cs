@@ -1,3 +1,5 @@
+using MakiKitchen.Engine.Services;
+
 namespace MakiKitchen.Engine.Tests.Core;
 
 public class LifecycleTests
@@ -203,7 +205,7 @@ public class LifecycleTests
         bad.OnUpdate = _ => throw new InvalidOperationException("boom");
         rig.Probe("Good");
         rig.Frames(2);
-        Assert.Equal(2, rig.Log.Count(Services.LogLevel.Error, "boom"));
+        Assert.Equal(2, rig.Log.Count(LogLevel.Error, "boom"));
         Assert.Equal(2, rig.Journal.Count(e => e == "Good.Update"));
     }
 

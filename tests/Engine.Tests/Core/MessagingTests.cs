@@ -1,4 +1,5 @@
 using System.Collections;
+using MakiKitchen.Engine.Services;
 
 namespace MakiKitchen.Engine.Tests.Core;
 
@@ -83,8 +84,8 @@ public class MessagingTests
         go.SendMessage("Fail");
         go.SendMessage("Score", "not a number");
         go.SendMessage("Ping");
-        Assert.Equal(2, rig.Log.Count(Services.LogLevel.Error, "handler broke"));
-        Assert.Equal(4, rig.Log.Count(Services.LogLevel.Error));
+        Assert.Equal(2, rig.Log.Count(LogLevel.Error, "handler broke"));
+        Assert.Equal(4, rig.Log.Count(LogLevel.Error));
         Assert.Equal(["Ping"], second.Got);
     }
 

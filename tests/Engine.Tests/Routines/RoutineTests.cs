@@ -1,4 +1,5 @@
 using System.Collections;
+using MakiKitchen.Engine.Services;
 using MakiKitchen.Engine.Tests.Core;
 
 namespace MakiKitchen.Engine.Tests.Routines;
@@ -220,7 +221,7 @@ public class RoutineTests
 
         Assert.False(routine.IsRunning);
         Assert.False(ran);
-        Assert.Equal(1, rig.Log.Count(Services.LogLevel.Error, "inactive"));
+        Assert.Equal(1, rig.Log.Count(LogLevel.Error, "inactive"));
     }
 
     [Fact]
@@ -286,7 +287,7 @@ public class RoutineTests
 
         Assert.False(bad.IsRunning);
         Assert.Equal(4, good);
-        Assert.Equal(1, rig.Log.Count(Services.LogLevel.Error, "routine broke"));
+        Assert.Equal(1, rig.Log.Count(LogLevel.Error, "routine broke"));
     }
 
     sealed class Flag : IAwaitable

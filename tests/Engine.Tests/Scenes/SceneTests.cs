@@ -1,3 +1,4 @@
+using MakiKitchen.Engine.Services;
 using MakiKitchen.Engine.Tests.Core;
 
 namespace MakiKitchen.Engine.Tests.Scenes;
@@ -86,7 +87,7 @@ public class SceneTests
         Assert.False(notRoot.IsAlive);
         Assert.True(kept.IsAlive && keptChild.IsAlive);
         Assert.Equal(["Ads", "Banner", "Rice"], w.Objects.Select(o => o.Name));
-        Assert.Equal(1, rig.Log.Count(Services.LogLevel.Warning, "root"));
+        Assert.Equal(1, rig.Log.Count(LogLevel.Warning, "root"));
     }
 
     [Fact]
@@ -100,7 +101,7 @@ public class SceneTests
 
         Assert.Equal("01_Menu", rig.World.Scenes.ActiveName);
         Assert.NotNull(rig.World.Find("A"));
-        Assert.Equal(1, rig.Log.Count(Services.LogLevel.Error, "99_Nowhere"));
+        Assert.Equal(1, rig.Log.Count(LogLevel.Error, "99_Nowhere"));
         Assert.True(rig.World.Scenes.Has("02_Add_Rice"));
         Assert.Equal(["01_Menu", "02_Add_Rice"], rig.World.Scenes.Names);
     }
