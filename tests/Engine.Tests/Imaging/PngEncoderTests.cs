@@ -3,7 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using MakiKitchen.Engine.Imaging;
 
-namespace MakiKitchen.Engine.Tests.Imaging;
+namespace MakiKitchen.Engine.Tests.ImagingTests;
 
 public class PngEncoderTests
 {

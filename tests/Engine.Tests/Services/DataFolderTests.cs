@@ -1,6 +1,6 @@
 using MakiKitchen.Engine.Services;
 
-namespace MakiKitchen.Engine.Tests.Services;
+namespace MakiKitchen.Engine.Tests.ServiceTests;
 
 public class DataFolderTests : IDisposable
 {

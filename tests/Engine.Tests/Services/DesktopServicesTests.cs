@@ -1,7 +1,7 @@
 using System.Text.Json;
 using MakiKitchen.Engine.Services;
 
-namespace MakiKitchen.Engine.Tests.Services;
+namespace MakiKitchen.Engine.Tests.ServiceTests;
 
 public class DesktopServicesTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using MakiKitchen.Engine.Services;
 
-namespace MakiKitchen.Engine.Tests.Services;
+namespace MakiKitchen.Engine.Tests.ServiceTests;
 
 public class EngineServicesTests
 {
@@ -21,7 +21,7 @@ public class EngineServicesTests
         Assert.Equal(FakeClock.DefaultStart.AddSeconds(0.5), s.Clock.UtcNow, TimeSpan.FromMilliseconds(1));
         Assert.Equal(1.5f, s.Toast.Remaining, 3);
         Assert.True(capture.IsDone);
-        Assert.Equal((1280, 720, global::MakiKitchen.Engine.Imaging.PixelFormat.Rgb24), (capture.Image!.Width, capture.Image.Height, capture.Image.Format));
+        Assert.Equal((1280, 720, Imaging.PixelFormat.Rgb24), (capture.Image!.Width, capture.Image.Height, capture.Image.Format));
         Assert.Equal(("com.makikitchen.game", "Desktop"), (s.App.Identifier, s.App.Platform));
 
         s.Quit.Quit();

@@ -1,7 +1,7 @@
 using System.Text;
 using MakiKitchen.Engine.Services;
 
-namespace MakiKitchen.Engine.Tests.Services;
+namespace MakiKitchen.Engine.Tests.ServiceTests;
 
 public class PreferencesTests : IDisposable
 {

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using MakiKitchen.Engine.Services;
 
-namespace MakiKitchen.Engine.Tests.Services;
+namespace MakiKitchen.Engine.Tests.ServiceTests;
 
 /// <summary>A scratch folder removed after the test.</summary>
 sealed class TempFolder : IDisposable
