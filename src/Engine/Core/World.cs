@@ -236,7 +236,7 @@ public sealed partial class World
         }
         catch (Exception e)
         {
-            Log.Error($"Scene '{name}' failed to build: {e}");
+            ReportException($"The builder of scene '{name}'", e);
         }
         finally
         {
