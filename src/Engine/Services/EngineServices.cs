@@ -25,8 +25,8 @@ public sealed record EngineServicesOptions
 /// <summary>
 /// Every platform service the engine and game reach, in one place, handed to the world at
 /// construction. Build the real set with <see cref="CreateReal"/> or the test set with
-/// <see cref="CreateFakes"/>; a single service can be swapped with an initializer
-/// (<c>new EngineServices(...) { Capture = windowCapture }</c>) before the world is built.
+/// <see cref="CreateFakes"/>. The window replaces <see cref="Capture"/> with its own at start;
+/// other services are fixed once the world exists (init-only, for building custom sets).
 /// </summary>
 public class EngineServices : IDisposable
 {
