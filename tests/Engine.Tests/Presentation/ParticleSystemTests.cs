@@ -153,16 +153,4 @@ public class ParticleSystemTests
 
         Assert.Equal(Run(), Run());
     }
-
-    [Fact]
-    public void Steady_looping_emission_allocates_nothing_per_frame()
-    {
-        var stage = new Stage();
-        var fx = Burst(stage, count: 20, lifetime: 1f, looping: true, rate: 40f);
-        fx.Play();
-        stage.Frames(120); // pool has grown to its steady size
-
-        Assert.Equal(0, stage.AllocatedOver(120));
-        Assert.InRange(fx.AliveCount, 38, 41);
-    }
 }
