@@ -1,8 +1,7 @@
 using System.Numerics;
 using MakiKitchen.Engine;
-using EngineCamera = MakiKitchen.Engine.Camera;
 
-namespace MakiKitchen.Engine.Tests.Camera;
+namespace MakiKitchen.Engine.Tests.Cameras;
 
 public class CameraTests
 {
@@ -13,7 +12,7 @@ public class CameraTests
     [InlineData(1f, 1f, 712f, 288f)]           // 72 pixels per unit, y down
     public void World_and_screen_map_both_ways(float wx, float wy, float sx, float sy)
     {
-        var cam = new EngineCamera();
+        var cam = new Camera();
         var screen = cam.WorldToScreenPoint(new Vector3(wx, wy, 2f));
         Assert.Equal(sx, screen.X, 1e-3f);
         Assert.Equal(sy, screen.Y, 1e-3f);
@@ -25,7 +24,7 @@ public class CameraTests
     [Fact]
     public void Moved_and_zoomed_camera()
     {
-        var cam = new EngineCamera { Position = new Vector3(3f, -1f, -10f), OrthographicSize = 2.5f };
+        var cam = new Camera { Position = new Vector3(3f, -1f, -10f), OrthographicSize = 2.5f };
         Assert.Equal(144f, cam.PixelsPerUnit);
         Assert.Equal(new Vector3(640f + 144f, 360f, 10f), cam.WorldToScreenPoint(new Vector3(4f, -1f, 0f)), new ApproxVector(1e-3f));
     }
@@ -33,7 +32,7 @@ public class CameraTests
     [Fact]
     public void Screen_ray_starts_on_the_near_plane_and_looks_into_the_scene()
     {
-        var cam = new EngineCamera();
+        var cam = new Camera();
         var ray = cam.ScreenPointToRay(new Vector2(712f, 288f));
         Assert.Equal(new Vector3(1f, 1f, -9.7f), ray.Origin, new ApproxVector(1e-4f));
         Assert.Equal(Vector3.UnitZ, ray.Direction);
@@ -47,7 +46,7 @@ public class CameraTests
     [InlineData(640, 480, 0f, 60f, 640f, 360f, 0.5f)]
     public void Letterbox_fits_the_design_area(int w, int h, float x, float y, float vw, float vh, float scale)
     {
-        var cam = new EngineCamera();
+        var cam = new Camera();
         Assert.Equal(new Viewport(x, y, vw, vh, scale), cam.Letterbox(w, h));
         Assert.Equal(new Vector2(640f, 360f), cam.WindowToDesign(new Vector2(x + vw / 2f, y + vh / 2f)), new ApproxVector2(1e-3f));
         Assert.Equal(new Vector2(0f, 0f), cam.WindowToDesign(new Vector2(x, y)), new ApproxVector2(1e-3f));
@@ -57,7 +56,7 @@ public class CameraTests
     [Fact]
     public void Degenerate_window_keeps_a_usable_viewport()
     {
-        var cam = new EngineCamera();
+        var cam = new Camera();
         var v = cam.Letterbox(0, 0);
         Assert.Equal(1f, v.Scale);
         Assert.Equal(new Vector2(10f, 20f), cam.WindowToDesign(new Vector2(10f, 20f)));

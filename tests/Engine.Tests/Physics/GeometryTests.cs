@@ -1,7 +1,7 @@
 using System.Numerics;
 using MakiKitchen.Engine;
 
-namespace MakiKitchen.Engine.Tests.Physics;
+namespace MakiKitchen.Engine.Tests.Colliders;
 
 public class GeometryTests
 {
