@@ -10,6 +10,9 @@ namespace MakiKitchen.Engine.Presentation;
 /// </summary>
 public abstract class Renderer : Component
 {
+    // Only the kinds the backend knows how to draw.
+    private protected Renderer() { }
+
     /// <summary>Creation order among all presentation components, for stable draw-order ties.</summary>
     public long CreationIndex { get; private set; } = -1;
 

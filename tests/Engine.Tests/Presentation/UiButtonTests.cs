@@ -97,4 +97,21 @@ public class UiButtonTests
         Assert.Same(own, go.GetComponent<Collider>());
         Assert.Single(go.GetComponents<Collider>());
     }
+
+    [Fact]
+    public void Collider_follows_a_graphic_sized_after_the_button_was_added()
+    {
+        var stage = new Stage();
+        var go = stage.Object("Buy_Btn");
+        var image = go.AddComponent<UiImage>();
+        var button = go.AddComponent<UiButton>();
+        image.Size = new Vector2(3, 2);
+        image.Pivot = new Vector2(0, 0);
+
+        stage.Frames(1);
+
+        var collider = button.GetComponent<BoxCollider>()!;
+        Assert.Equal(new Vector3(3, 2, 0.1f), collider.Size);
+        Assert.Equal(new Vector3(1.5f, 1f, -UiButton.PickDepth), collider.Center);
+    }
 }

@@ -47,7 +47,7 @@ public sealed class ParticleSettings
     /// <summary>Particles are born at a random point of this disc around the system's position.</summary>
     public float EmitterRadius { get; set; }
 
-    /// <summary>Centre of the emission cone.</summary>
+    /// <summary>Centre of the emission cone, turned further by the system's world rotation.</summary>
     public float Direction { get; set; } = 90f;
 
     /// <summary>Full width of the emission cone; 360 sends particles all around.</summary>

@@ -6,7 +6,7 @@ namespace MakiKitchen.Engine.Presentation;
 /// A push button: a click is a press and a release of the primary pointer on it (the release
 /// must still hit this button first). It is picked through a <see cref="BoxCollider"/>: when the
 /// object has none, one is added on Awake (or Start, if the graphic arrives later), sized to the
-/// graphic and placed as a thin slab <see cref="PickDepth"/> units in front of the object, so
+/// graphic (again at Start) and placed as a thin slab <see cref="PickDepth"/> units in front of the object, so
 /// the overlay wins over world objects behind it and world colliders of ordinary depth never
 /// touch it as triggers.
 /// </summary>
@@ -35,13 +35,12 @@ public sealed class UiButton : Component
         EnsureCollider();
     }
 
+    /// <summary>Fits again by the first Update: code outside a scene builder may size the graphic after adding the button.</summary>
     protected internal override void Start()
     {
-        if (GetComponent<Collider>() is null)
-        {
-            TargetGraphic ??= GetComponent<UiGraphic>() ?? GameObject.GetComponentInChildren<UiGraphic>(includeInactive: true);
-            EnsureCollider();
-        }
+        TargetGraphic ??= GetComponent<UiGraphic>() ?? GameObject.GetComponentInChildren<UiGraphic>(includeInactive: true);
+        EnsureCollider();
+        FitCollider();
     }
 
     protected internal override void OnDisable() => IsPressed = false;

@@ -9,6 +9,9 @@ namespace MakiKitchen.Engine.Presentation;
 /// </summary>
 public abstract class UiGraphic : Component
 {
+    // Only the kinds the backend knows how to draw.
+    private protected UiGraphic() { }
+
     public long CreationIndex { get; private set; } = -1;
     public int SortingOrder { get; set; }
     public Color Color { get; set; } = Color.White;
