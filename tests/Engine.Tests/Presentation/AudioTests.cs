@@ -70,7 +70,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void Play_stop_finish_and_disable_are_reported_to_backend_and_trace()
+    public void Backend_hears_every_start_and_stop_and_the_trace_only_plays_and_asked_stops()
     {
         var stage = new Stage(fps: 10);
         var trace = new AudioTrace();
@@ -91,8 +91,7 @@ public class AudioTests
         source.Enabled = false;
 
         Assert.Equal(["played chime", "stopped chime", "played chime", "stopped chime", "played chime", "stopped chime"], events);
-        Assert.Equal(["speaker chime play", "speaker chime stop", "speaker chime play", "speaker chime stop",
-            "speaker chime play", "speaker chime stop"], trace.Lines);
+        Assert.Equal(["speaker chime play", "speaker chime play", "speaker chime stop", "speaker chime play"], trace.Lines);
         Assert.Equal(0, audio.Playing.Count);
     }
 

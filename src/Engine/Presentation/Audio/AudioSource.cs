@@ -42,11 +42,7 @@ public sealed class AudioSource : Component
             Play();
     }
 
-    protected internal override void OnDisable()
-    {
-        if (IsPlaying)
-            Stop();
-    }
+    protected internal override void OnDisable() => Halt(asked: false);
 
     /// <summary>Plays the clip from its start (restarting it when already playing).</summary>
     public void Play()
@@ -68,13 +64,15 @@ public sealed class AudioSource : Component
         World.Audio.OnPlayed(this);
     }
 
-    public void Stop()
+    public void Stop() => Halt(asked: true);
+
+    void Halt(bool asked)
     {
         if (!IsPlaying)
             return;
         IsPlaying = false;
         Time = 0;
-        World.Audio.OnStopped(this);
+        World.Audio.OnStopped(this, asked);
     }
 
     /// <summary>Called by the audio step with unscaled delta while not paused.</summary>
@@ -85,7 +83,7 @@ public sealed class AudioSource : Component
         var clip = Clip;
         if (clip is null)
         {
-            Stop();
+            Halt(asked: false);
             return;
         }
         Time += unscaledDt;
@@ -99,6 +97,6 @@ public sealed class AudioSource : Component
                 Time = 0;
         }
         else
-            Stop();
+            Halt(asked: false);
     }
 }

@@ -3,7 +3,8 @@ namespace MakiKitchen.Engine.Presentation;
 /// <summary>
 /// The world's audio state. The sound backend listens to <see cref="Played"/> and <see cref="Stopped"/>
 /// and reads <see cref="Playing"/> each frame for volumes; without any device everything here
-/// still runs, so tests read playing states directly.
+/// still runs, so tests read playing states directly. The world's trace gets every start and
+/// every asked-for Stop(), not clips running out or sources switched off.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -54,11 +55,13 @@ public sealed class AudioSystem
         _world.Trace?.AudioAction(source.GameObject, source.Clip?.Name, true);
     }
 
-    internal void OnStopped(AudioSource source)
+    /// <param name="asked">Stop() was called; a clip that ran out or a source switched off is not traced.</param>
+    internal void OnStopped(AudioSource source, bool asked)
     {
         _playing.Remove(source);
         Stopped?.Invoke(source);
-        _world.Trace?.AudioAction(source.GameObject, source.Clip?.Name, false);
+        if (asked)
+            _world.Trace?.AudioAction(source.GameObject, source.Clip?.Name, false);
     }
 
     /// <summary>Called once per frame by the world, last in the step, with unscaled time.</summary>
