@@ -1,0 +1,99 @@
+using MakiKitchen.Sound.Synth;
+
+namespace MakiKitchen.Sound;
+
+/// <summary>
+/// The last steps every clip goes through: exact length, no offset, clean ends, matched loudness and a
+/// peak ceiling below full scale.
+/// </summary>
+public static class Mastering
+{
+    /// <summary>Highest peak a finished clip reaches: -1 dBFS.</summary>
+    public static readonly float Ceiling = Dsp.FromDb(-1f);
+
+    private const float MaxLimiting = 2f; // at most 6 dB squeezed off the peaks to reach the target
+
+    /// <summary>Gated loudness each kind is brought to, in dBFS.</summary>
+    public static float TargetDb(ClipKind kind) => kind switch
+    {
+        ClipKind.Ui => -20f,
+        ClipKind.Particle => -21f,
+        ClipKind.Jingle => -19f,
+        ClipKind.Foley => -21f,
+        ClipKind.Ambience => -24f,
+        _ => -20f,
+    };
+
+    public static short[] Finish(float[] raw, ClipRecipe recipe)
+    {
+        int n = recipe.SampleCount;
+        if (recipe.Loop && raw.Length != n)
+            throw new InvalidOperationException($"Loop '{recipe.Name}' rendered {raw.Length} samples, expected {n}.");
+        var x = new float[n];
+        Array.Copy(raw, x, Math.Min(n, raw.Length));
+
+        float mean = Dsp.Mean(x);
+        for (int i = 0; i < n; i++) x[i] -= mean;
+
+        if (recipe.Loop)
+        {
+            int? window = recipe.SeamWindow is float w ? Dsp.Samples(w) : null;
+            x = Loops.StartAtQuietCrossing(x, window);
+        }
+        else
+        {
+            Dsp.FadeIn(x, 0.0015f);
+            Dsp.FadeOut(x, 0.008f);
+        }
+
+        float loudness = Loudness.Gated(x);
+        float peak = Dsp.Peak(x);
+        if (peak > 0 && loudness > 0)
+        {
+            float gain = Dsp.FromDb(TargetDb(recipe.Kind)) / loudness;
+            gain = MathF.Min(gain, Ceiling / peak * MaxLimiting);
+            Dsp.Scale(x, gain);
+            Limit(x, Ceiling * 0.999f, recipe.Loop);
+        }
+        return Quantise(x);
+    }
+
+    /// <summary>
+    /// Peak limiter without distortion: the gain needed at each sample is ramped in shortly before a
+    /// peak and let go slowly after it. Both passes only lower the gain, so the ceiling always holds.
+    /// </summary>
+    internal static void Limit(float[] x, float ceiling, bool circular)
+    {
+        int n = x.Length;
+        var g = new float[n];
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            float a = MathF.Abs(x[i]);
+            g[i] = a > ceiling ? ceiling / a : 1f;
+            any |= a > ceiling;
+        }
+        if (!any) return;
+        float attackStep = 1f / Dsp.Samples(0.0015f), releaseStep = 1f / Dsp.Samples(0.05f);
+        int laps = circular ? 2 : 1;
+        for (int k = laps * n - 2; k >= 0; k--)
+        {
+            int i = k % n, next = (k + 1) % n;
+            g[i] = MathF.Min(g[i], g[next] + attackStep);
+        }
+        for (int k = 1; k < laps * n; k++)
+        {
+            int i = k % n, prev = (k - 1) % n;
+            g[i] = MathF.Min(g[i], g[prev] + releaseStep);
+        }
+        for (int i = 0; i < n; i++) x[i] *= g[i];
+    }
+
+    private static short[] Quantise(float[] x)
+    {
+        var pcm = new short[x.Length];
+        for (int i = 0; i < x.Length; i++)
+            pcm[i] = (short)Math.Clamp(MathF.Round(x[i] * 32767f), -32767f, 32767f);
+        return pcm;
+    }
+}

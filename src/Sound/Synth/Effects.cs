@@ -1,0 +1,110 @@
+using System.Runtime.CompilerServices;
+
+namespace MakiKitchen.Sound.Synth;
+
+/// <summary>Feedback echo with a darkening filter in the loop, like a soft tape slap.</summary>
+public sealed class Delay
+{
+    private readonly float[] _line;
+    private readonly float _feedback;
+    private OnePole _damp;
+    private int _pos;
+
+    public Delay(float seconds, float feedback, float damping = 4000f)
+    {
+        _line = new float[Math.Max(1, Dsp.Samples(seconds))];
+        _feedback = feedback;
+        _damp = new OnePole(damping);
+    }
+
+    /// <summary>Returns only the echoes of what came in.</summary>
+    public float Process(float x)
+    {
+        float wet = _line[_pos];
+        _line[_pos] = x + _damp.Low(wet) * _feedback;
+        if (++_pos == _line.Length) _pos = 0;
+        return wet;
+    }
+
+    public void Apply(float[] buffer, float mix)
+    {
+        for (int i = 0; i < buffer.Length; i++) buffer[i] += Process(buffer[i]) * mix;
+    }
+}
+
+/// <summary>
+/// A small room: four damped feedback combs in parallel, then two all-pass diffusers. Enough to put a
+/// clip in a friendly space without washing it out. Works on whole buffers, one filter at a time, which
+/// keeps each inner loop tight.
+/// </summary>
+public sealed class Reverb
+{
+    private static readonly int[] CombLengths = [1051, 1163, 1289, 1399];
+    private static readonly int[] AllPassLengths = [241, 563];
+    private readonly float _feedback, _damp;
+
+    /// <param name="size">0..1, longer tails when larger.</param>
+    /// <param name="damping">0..1, darker tails when larger.</param>
+    public Reverb(float size = 0.5f, float damping = 0.4f)
+    {
+        _feedback = 0.7f + 0.26f * Math.Clamp(size, 0f, 1f);
+        _damp = Math.Clamp(damping, 0f, 0.95f);
+    }
+
+    /// <summary>Adds the room to a one-shot; its tail is cut where the buffer ends.</summary>
+    public void Apply(float[] buffer, float mix) => MixIn(buffer, Render(buffer, loop: false), mix);
+
+    /// <summary>
+    /// Adds the room to a loop as if it had always been playing: the end of the loop is run through first
+    /// to fill the tails, so the end's reverb flows into the start.
+    /// </summary>
+    public void ApplyLoop(float[] buffer, float mix) => MixIn(buffer, Render(buffer, loop: true), mix);
+
+    /// <summary>The room alone (no dry signal) for a send.</summary>
+    public float[] Render(float[] send, bool loop)
+    {
+        int n = send.Length;
+        int warmUp = loop ? Math.Min(n, Dsp.Samples(3f)) : 0; // the tail has died away well within this
+        var wet = new float[n];
+        foreach (int length in CombLengths) Comb(send, wet, length, warmUp);
+        foreach (int length in AllPassLengths) AllPass(wet, length, warmUp);
+        return wet;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Comb(float[] input, float[] sum, int length, int warmUp)
+    {
+        var line = new float[length];
+        int pos = 0, n = input.Length;
+        float low = 0, fb = _feedback, damp = _damp, keep = 1f - _damp;
+        for (int k = -warmUp; k < n; k++)
+        {
+            float y = line[pos];
+            low = y * keep + low * damp;
+            line[pos] = input[k < 0 ? n + k : k] * 0.25f + low * fb;
+            if (++pos == length) pos = 0;
+            if (k >= 0) sum[k] += y;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void AllPass(float[] x, int length, int warmUp)
+    {
+        var line = new float[length];
+        int pos = 0, n = x.Length;
+        for (int k = -warmUp; k < n; k++)
+        {
+            int i = k < 0 ? n + k : k;
+            float delayed = line[pos];
+            float v = x[i] + delayed * 0.5f;
+            line[pos] = v;
+            if (++pos == length) pos = 0;
+            if (k >= 0) x[i] = delayed - v * 0.5f;
+        }
+    }
+
+    private static void MixIn(float[] buffer, float[] wet, float mix)
+    {
+        for (int i = 0; i < buffer.Length; i++) buffer[i] += wet[i] * mix;
+    }
+}
