@@ -14,7 +14,8 @@ namespace MakiKitchen.Engine;
 /// exactly on the end value and then runs its <see cref="OnComplete"/> action.</item>
 /// </list>
 /// So a routine that starts a tween and yields it (or waits its duration) resumes with it landed.
-/// A tween whose object is destroyed ends quietly, without its completion action.
+/// Tweens keep running while their object is inactive; one whose object is destroyed ends
+/// quietly, without its completion action.
 /// </summary>
 public sealed class Tween : IAwaitable
 {

@@ -5,11 +5,6 @@ public sealed partial class World
     /// <summary>Runs the tweens of both styles; stepped once per frame after routines.</summary>
     public TweenRunner Tweens { get; private set; } = null!;
 
-    /// <summary>Trigger contacts and ray casts against the box colliders.</summary>
-    public Physics Physics { get; private set; } = null!;
-
-    public Camera Camera { get; } = new();
-
     partial void InitMotion()
     {
         Tweens = new TweenRunner(this);
