@@ -45,11 +45,7 @@ public class AllocationTests
         rig.Frames(10);
         Assert.Equal(60, w.RunningRoutines);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Frames(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Measure(() => rig.Frames(120)));
         Assert.Equal(0, rig.Errors);
     }
 }

@@ -97,8 +97,9 @@ public class MessagingTests
         go.AddComponent<Receiver>();
         ((Receiver)go.Components[0]).Got.Capacity = 1000;
         for (int i = 0; i < 10; i++) go.SendMessage("Both");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) go.SendMessage("Both");
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() =>
+        {
+            for (int i = 0; i < 100; i++) go.SendMessage("Both");
+        }));
     }
 }
