@@ -51,6 +51,6 @@ public static class ClipCatalog
         new(N.BiteCrunch, Foley, 0.45f, false, "biting a sushi piece", ShopClips.BiteCrunch),
 
         new(N.Music, ClipKind.Music, BackgroundTune.Length, true, "background tune, loops seamlessly",
-            BackgroundTune.Render, SeamWindow: 0.02f),
+            BackgroundTune.Render, SeamWindow: 0.05f),
     ];
 }

@@ -62,7 +62,7 @@ public static class Mastering
     /// Peak limiter without distortion: the gain needed at each sample is ramped in shortly before a
     /// peak and let go slowly after it. Both passes only lower the gain, so the ceiling always holds.
     /// </summary>
-    internal static void Limit(float[] x, float ceiling, bool circular)
+    public static void Limit(float[] x, float ceiling, bool circular)
     {
         int n = x.Length;
         var g = new float[n];

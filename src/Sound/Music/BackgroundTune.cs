@@ -42,7 +42,7 @@ internal static class BackgroundTune
     /// <summary>Bass steps per eighth: R root, O octave, 5 fifth, 3 third, 6 sixth, '.' rest.</summary>
     private const string BassVerse = "R.O.5.OR";
     private const string BassChorus = "R.OR5.O5";
-    private const string BassTurn = "R.O.5O53";
+    private const string BassTurn = "R.O.5O5.";
 
     public static float Length => Bars * 8 * Eighth;
 
@@ -114,14 +114,14 @@ internal static class BackgroundTune
         }
         else
         {
-            (int eighth, float freq)[] fill = [(5, 220f), (6, 180f), (7, 150f)];
+            (int eighth, float freq)[] fill = [(4, 220f), (5, 180f), (6, 150f)];
             foreach (var (e, f) in fill) mix.Add(barStart + Time(e), 0.3f, 0.2f, $"tom {f}", b => Band.Tom(b, f));
         }
 
         for (int e = 0; e < 8; e++)
         {
             int hat = rng.Int(Variants);
-            bool open = e == 7 && bar % 4 == 3;
+            bool open = e == 7 && bar % 4 == 3 && !lastBar;
             float level = (e % 2 == 1 ? 0.085f : 0.05f) * (chorus ? 1.15f : 1f);
             mix.Add(barStart + Time(e), level, 0.1f, $"hat {hat} {open}",
                 b => Band.Hat(b, Rng.SeedFrom("hat", hat), open ? 0.06f : 0.018f));

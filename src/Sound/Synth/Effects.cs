@@ -41,14 +41,16 @@ public sealed class Reverb
 {
     private static readonly int[] CombLengths = [1051, 1163, 1289, 1399];
     private static readonly int[] AllPassLengths = [241, 563];
-    private readonly float _feedback, _damp;
+    private readonly float _feedback, _damp, _lowCut;
 
     /// <param name="size">0..1, longer tails when larger.</param>
     /// <param name="damping">0..1, darker tails when larger.</param>
-    public Reverb(float size = 0.5f, float damping = 0.4f)
+    /// <param name="lowCut">Below this the room is not fed: combs boost lows, and a booming tail muddies everything.</param>
+    public Reverb(float size = 0.5f, float damping = 0.4f, float lowCut = 180f)
     {
         _feedback = 0.7f + 0.26f * Math.Clamp(size, 0f, 1f);
         _damp = Math.Clamp(damping, 0f, 0.95f);
+        _lowCut = lowCut;
     }
 
     /// <summary>Adds the room to a one-shot; its tail is cut where the buffer ends.</summary>
@@ -65,10 +67,24 @@ public sealed class Reverb
     {
         int n = send.Length;
         int warmUp = loop ? Math.Min(n, Dsp.Samples(3f)) : 0; // the tail has died away well within this
+        float[] input = LowCut(send, warmUp);
         var wet = new float[n];
-        foreach (int length in CombLengths) Comb(send, wet, length, warmUp);
+        foreach (int length in CombLengths) Comb(input, wet, length, warmUp);
         foreach (int length in AllPassLengths) AllPass(wet, length, warmUp);
         return wet;
+    }
+
+    private float[] LowCut(float[] x, int warmUp)
+    {
+        int n = x.Length;
+        var y = new float[n];
+        var hp = Biquad.HighPass(_lowCut, 0.6f);
+        for (int k = -warmUp; k < n; k++)
+        {
+            float v = hp.Process(x[k < 0 ? n + k : k]);
+            if (k >= 0) y[k] = v;
+        }
+        return y;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -25,8 +25,9 @@ public static class Osc
     public static float Pulse(float phase, float dt, float width)
     {
         float v = phase < width ? 1f : -1f;
-        float shifted = phase + 1f - width;
-        shifted -= MathF.Floor(shifted);
+        // Phase measured from the falling edge; kept on the same side of the edge as v even when rounding.
+        float shifted = phase - width;
+        if (shifted < 0) shifted += 1f;
         return v + Blep(phase, dt) - Blep(shifted, dt);
     }
 

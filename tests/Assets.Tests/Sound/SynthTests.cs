@@ -1,0 +1,116 @@
+using MakiKitchen.Sound;
+using MakiKitchen.Sound.Synth;
+
+namespace MakiKitchen.Assets.Tests.Sound;
+
+/// <summary>Building blocks whose guarantees the clips rely on.</summary>
+public sealed class SynthTests
+{
+    private static float[] Noise(int n, ulong seed, float level)
+    {
+        var noise = new Noise(seed);
+        var x = new float[n];
+        for (int i = 0; i < n; i++) x[i] = noise.White() * level;
+        return x;
+    }
+
+    [Fact]
+    public void Limiter_holds_the_ceiling_on_spiky_input_without_flipping_any_sample()
+    {
+        float[] x = Noise(20000, 7, 0.3f);
+        for (int i = 100; i < x.Length; i += 997) x[i] = i % 2 == 0 ? 3f : -3f;
+        float[] original = (float[])x.Clone();
+
+        Mastering.Limit(x, 0.89f, circular: false);
+
+        Assert.True(Dsp.Peak(x) <= 0.89f + 1e-6f);
+        for (int i = 0; i < x.Length; i++) Assert.True(x[i] * original[i] >= 0, $"sample {i} changed sign");
+        Assert.Equal(original[50], x[50]); // far from any spike: untouched
+    }
+
+    [Fact]
+    public void Cross_faded_loop_runs_from_its_last_sample_into_what_followed_it()
+    {
+        int loop = 4410, overlap = 441;
+        var osc = new Oscillator();
+        var rendered = new float[loop + overlap];
+        for (int i = 0; i < rendered.Length; i++) rendered[i] = osc.Next(Wave.Sine, 137f);
+
+        float[] looped = Loops.Crossfade(rendered, loop, equalPower: false);
+
+        Assert.Equal(loop, looped.Length);
+        Assert.Equal(rendered[loop - 1], looped[^1]);
+        Assert.Equal(rendered[loop], looped[0], 0.01f);
+    }
+
+    [Fact]
+    public void Wrapped_loop_keeps_every_sample_of_the_render()
+    {
+        float[] rendered = Noise(1500, 3, 0.5f);
+
+        float[] looped = Loops.Wrap(rendered, 1000);
+
+        Assert.Equal(rendered.Sum(), looped.Sum(), 1e-3f);
+        Assert.Equal(rendered[200] + rendered[1200], looped[200], 1e-6f);
+    }
+
+    [Fact]
+    public void Turning_a_loop_to_a_quiet_crossing_only_rotates_it()
+    {
+        var osc = new Oscillator(0.3);
+        var x = new float[5000];
+        for (int i = 0; i < x.Length; i++) x[i] = osc.Next(Wave.Sine, 441f) * (1.2f + MathF.Sin(i * 0.002f));
+
+        float[] turned = Loops.StartAtQuietCrossing(x);
+        int shift = Array.IndexOf(x, turned[0]);
+
+        Assert.True(shift > 0);
+        for (int i = 0; i < x.Length; i++) Assert.Equal(x[(shift + i) % x.Length], turned[i]);
+        Assert.True(MathF.Abs(turned[0]) < 0.05f && MathF.Abs(turned[^1]) < 0.05f);
+    }
+
+    [Theory]
+    [InlineData(Wave.Sine)]
+    [InlineData(Wave.Triangle)]
+    [InlineData(Wave.Square)]
+    [InlineData(Wave.Saw)]
+    public void Oscillators_stay_in_range_and_average_to_zero(Wave wave)
+    {
+        var osc = new Oscillator();
+        var x = new float[44100];
+        for (int i = 0; i < x.Length; i++) x[i] = osc.Next(wave, 441f);
+
+        Assert.True(Dsp.Peak(x) < 1.2f);
+        Assert.True(MathF.Abs(Dsp.Mean(x)) < 0.01f);
+        Assert.True(Dsp.Rms(x) > 0.5f);
+    }
+
+    [Fact]
+    public void Seeded_noise_repeats_and_seeds_differ()
+    {
+        Assert.Equal(Noise(100, 42, 1f), Noise(100, 42, 1f));
+        Assert.NotEqual(Noise(100, 42, 1f), Noise(100, 43, 1f));
+        Assert.Equal(Rng.SeedFrom("sizzle"), Rng.SeedFrom("sizzle"));
+        Assert.NotEqual(Rng.SeedFrom("sizzle"), Rng.SeedFrom("sizzle", 1));
+    }
+
+    [Fact]
+    public void Wav_file_is_canonical_16_bit_mono()
+    {
+        var clip = new PcmClip("t", [0, 1000, -1000, short.MaxValue], loop: false);
+        using var stream = new MemoryStream();
+
+        Wav.Write(stream, clip);
+        byte[] b = stream.ToArray();
+
+        Assert.Equal(44 + 8, b.Length);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
+        Assert.Equal("WAVEfmt ", System.Text.Encoding.ASCII.GetString(b, 8, 8));
+        Assert.Equal(1, BitConverter.ToInt16(b, 20));   // PCM
+        Assert.Equal(1, BitConverter.ToInt16(b, 22));   // mono
+        Assert.Equal(44100, BitConverter.ToInt32(b, 24));
+        Assert.Equal(16, BitConverter.ToInt16(b, 34));
+        Assert.Equal(8, BitConverter.ToInt32(b, 40));
+        Assert.Equal(-1000, BitConverter.ToInt16(b, 44 + 4));
+    }
+}
