@@ -27,14 +27,6 @@ public sealed class TweenRunner
         }
     }
 
-    /// <summary>True if any tween of <paramref name="target"/> is still running or waiting.</summary>
-    public bool IsTweening(GameObject target)
-    {
-        foreach (var t in Running())
-            if (t.Target == target) return true;
-        return false;
-    }
-
     /// <summary>Stops every tween of <paramref name="target"/>; returns how many were stopped.</summary>
     public int Kill(GameObject target, bool complete = false)
     {
