@@ -1,16 +1,22 @@
 namespace MakiKitchen.Sound;
 
 /// <summary>
-/// Loudness as heard: RMS over the 10 ms windows within 20 dB of the loudest one, so a short click and a
-/// long pour with silence around them compare fairly.
+/// Loudness roughly as heard: the signal is weighted like the ear (rumble below 60 Hz counts less, the
+/// presence range above 1.5 kHz counts more), then RMS is taken over the 10 ms windows within 20 dB of
+/// the loudest one, so a short click and a long pour with silence around them compare fairly.
 /// </summary>
 public static class Loudness
 {
     private const int Window = 441;
     private const float GateRatio = 0.01f; // -20 dB in power
 
-    public static float Gated(ReadOnlySpan<float> x)
+    public static float Gated(ReadOnlySpan<float> input)
     {
+        var x = new float[input.Length];
+        var rumble = Synth.Biquad.HighPass(60f, 0.5f);
+        var presence = Synth.Biquad.HighShelf(1500f, 4f);
+        for (int i = 0; i < x.Length; i++) x[i] = presence.Process(rumble.Process(input[i]));
+
         int windows = Math.Max(1, (x.Length + Window - 1) / Window);
         Span<double> power = windows <= 4096 ? stackalloc double[windows] : new double[windows];
         double loudest = 0;

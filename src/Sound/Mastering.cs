@@ -32,8 +32,7 @@ public static class Mastering
         var x = new float[n];
         Array.Copy(raw, x, Math.Min(n, raw.Length));
 
-        float mean = Dsp.Mean(x);
-        for (int i = 0; i < n; i++) x[i] -= mean;
+        x = RemoveRumble(x, recipe.Loop);
 
         if (recipe.Loop)
         {
@@ -56,6 +55,26 @@ public static class Mastering
             Limit(x, Ceiling * 0.999f, recipe.Loop);
         }
         return Quantise(x);
+    }
+
+    /// <summary>
+    /// High-passes below hearing on small speakers, which also removes any offset. A loop is filtered as
+    /// if it had been playing already, so the filter does not start fresh at the seam.
+    /// </summary>
+    private static float[] RemoveRumble(float[] x, bool loop)
+    {
+        int n = x.Length;
+        int warmUp = loop ? Math.Min(n, Dsp.Samples(1f)) : 0;
+        var hp = Biquad.HighPass(35f, 0.6f);
+        var y = new float[n];
+        for (int k = -warmUp; k < n; k++)
+        {
+            float v = hp.Process(x[k < 0 ? n + k : k]);
+            if (k >= 0) y[k] = v;
+        }
+        float mean = Dsp.Mean(y); // what a one-second warm-up leaves of a loop's offset
+        for (int i = 0; i < n; i++) y[i] -= mean;
+        return y;
     }
 
     /// <summary>

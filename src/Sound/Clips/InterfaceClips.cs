@@ -81,7 +81,7 @@ internal static class InterfaceClips
         {
             int step = Math.Clamp(scale.Length - 1 - k * scale.Length / 11 + rng.Int(3) - 1, 0, scale.Length - 1);
             float level = 0.55f * (1f - k / 14f) * rng.Range(0.7f, 1f);
-            Voices.Strike(buf, t, Dsp.Midi(scale[step] - 12), rng.Range(0.06f, 0.1f), level, Voices.Glock, 0.3f);
+            Voices.Strike(buf, t, Dsp.Midi(scale[step] - 5), rng.Range(0.06f, 0.1f), level, Voices.Glock, 0.25f);
             t += rng.Range(0.028f, 0.055f);
         }
         Voices.Swept(buf, 0, 0.5f, _ => 9000f, x => Env.Hann(x, 0.5f), 0.8f, 0.05f, ref noise, pink: false);
@@ -113,7 +113,7 @@ internal static class InterfaceClips
             1.1f, 1f, ref noise);
         var body = new float[buf.Length];
         var noise2 = c.Noise(1);
-        Voices.Swept(body, 0, len, _ => 500f, t => Env.Swell(t, 0.22f, len - 0.24f, len), 0.7f, 0.5f, ref noise2,
+        Voices.Swept(body, 0, len, _ => 700f, t => Env.Swell(t, 0.22f, len - 0.24f, len), 0.7f, 0.18f, ref noise2,
             kind: FilterKind.LowPass);
         Dsp.MixInto(buf, body, 0);
         return buf;

@@ -17,14 +17,15 @@ internal static class KitchenLoops
         var rng = c.Rng();
         var noise = c.Noise();
         var roar = new OnePole(320f);
+        var rumble = Biquad.HighPass(90f, 0.7f);
         var breath = new Drift(rng.NextULong(), 0.35f);
         var hissBand = new Svf(1300f, 0.5f);
         var flicker = new Drift(rng.NextULong(), 0.12f);
         Voices.Render(buf, 0, len, t =>
         {
-            float low = roar.Low(noise.Brown()) * (0.5f + 0.5f * breath.Next());
+            float low = rumble.Process(roar.Low(noise.Brown())) * (0.5f + 0.5f * breath.Next());
             hissBand.Step(noise.Pink());
-            return low * 0.9f + hissBand.Band * 0.12f * (0.4f + 0.6f * flicker.Next());
+            return low * 0.45f + hissBand.Band * 0.12f * (0.4f + 0.6f * flicker.Next());
         });
         for (float t = 0; t < len; t += rng.Gap(0.075f))
         {
@@ -33,7 +34,7 @@ internal static class KitchenLoops
             {
                 float size = rng.Next();
                 Voices.Grain(buf, t + k * rng.Range(0.003f, 0.009f), rng.Range(0.0008f, 0.003f),
-                    rng.Range(1400f, 6000f), rng.Range(1f, 2f), 0.15f + 0.6f * size * size, ref noise);
+                    rng.Range(1400f, 6000f), rng.Range(1f, 2f), 0.12f + 0.4f * size * size, ref noise);
             }
             if (rng.Chance(0.06f)) Voices.Ping(buf, t, rng.Range(600f, 900f), 0.004f, 0.3f);
         }
@@ -47,12 +48,13 @@ internal static class KitchenLoops
         var rng = c.Rng();
         var noise = c.Noise();
         var simmer = new OnePole(260f);
+        var rumble = Biquad.HighPass(80f, 0.7f);
         var swell = new Drift(rng.NextULong(), 0.6f);
-        Voices.Render(buf, 0, len, t => simmer.Low(noise.Brown()) * (0.4f + 0.6f * swell.Next()), 0.5f);
+        Voices.Render(buf, 0, len, t => rumble.Process(simmer.Low(noise.Brown())) * (0.4f + 0.6f * swell.Next()), 0.5f);
         for (float t = 0; t < len; t += rng.Gap(0.045f))
         {
             bool big = rng.Chance(0.1f);
-            float f = big ? rng.Range(90f, 140f) : 140f * MathF.Pow(3.7f, rng.Next());
+            float f = big ? rng.Range(100f, 160f) : 170f * MathF.Pow(4f, rng.Next());
             float tau = big ? 0.06f : rng.Range(0.015f, 0.05f);
             Voices.Ping(buf, t, f, tau, big ? 0.45f : rng.Range(0.1f, 0.35f), toFreq: f * rng.Range(1.3f, 2f),
                 glide: tau * 2f, attack: 0.0008f);

@@ -53,8 +53,8 @@ internal static class ShopClips
         Voices.Grain(buf, 0, 0.008f, 1200f, 1.5f, 0.4f, ref noise);
         Voices.Grain(buf, 0, 0.002f, 3500f, 1.5f, 0.3f, ref noise);
 
-        Voices.Strike(buf, 0.05f, Dsp.Midi(98), 0.32f, 0.5f, bell);
-        Voices.Strike(buf, 0.05f, Dsp.Midi(102), 0.28f, 0.32f, bell);
+        Voices.Strike(buf, 0.05f, Dsp.Midi(98), 0.32f, 0.5f, bell, brightness: 0.6f);
+        Voices.Strike(buf, 0.05f, Dsp.Midi(102), 0.28f, 0.32f, bell, brightness: 0.6f);
 
         const float rollStart = 0.12f, rollEnd = 0.5f;
         var rumble = new OnePole(300f);
@@ -79,7 +79,7 @@ internal static class ShopClips
         var osc = new Oscillator();
         var over = new Oscillator();
         Voices.Render(buf, 0, env.Duration(gate),
-            t => (osc.Next(Wave.Sine, freq) + 0.12f * over.Next(Wave.Triangle, freq * 2f)) * env.At(t, gate));
+            t => (osc.Next(Wave.Sine, freq) + 0.12f * over.Next(Wave.Sine, freq * 2f)) * env.At(t, gate));
         return buf;
     }
 

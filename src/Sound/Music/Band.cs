@@ -26,7 +26,7 @@ internal static class Band
             float f = scoop.Next() * (1f + depth * MathF.Sin((float)lfo));
             lfo += Dsp.TwoPi * 5.5 * Dsp.Dt;
             float b = bright.Next();
-            if ((i & 15) == 0) svf.Set(1300f + 1500f * b, 0.8f);
+            if ((i & 15) == 0) svf.Set(2000f + 2500f * b, 0.8f);
             svf.Step(0.45f * pulse.NextPulse(f, 0.3f) + 0.7f * tri.Next(Wave.Triangle, f));
             buf[i] += svf.Low * env.Next();
         }
@@ -54,7 +54,7 @@ internal static class Band
     }
 
     public static int ChordNote(float[] buf, float freq, float gate, ulong seed) =>
-        Voices.Pluck(buf, 0, freq, gate, 1f, seed, brightness: 0.4f, sustain: 0.993f, mute: 0.07f);
+        Voices.Pluck(buf, 0, freq, gate, 1f, seed, brightness: 0.55f, sustain: 0.993f, mute: 0.07f);
 
     public static int Bell(float[] buf, float freq) => Voices.Strike(buf, 0, freq, 0.18f, 1f, Voices.Glock, 0.4f);
 

@@ -24,6 +24,8 @@ public struct Biquad
     /// <summary>Band pass with 0 dB at the centre.</summary>
     public static Biquad BandPass(float freq, float q) => Make(FilterKind.BandPass, freq, q);
     public static Biquad Peak(float freq, float q, float gainDb) => Make(FilterKind.Peak, freq, q, gainDb);
+    /// <summary>Lifts (or cuts) everything above <paramref name="freq"/> by <paramref name="gainDb"/>.</summary>
+    public static Biquad HighShelf(float freq, float gainDb) => Make(FilterKind.HighShelf, freq, 0.707f, gainDb);
 
     private static Biquad Make(FilterKind kind, float freq, float q, float gainDb = 0)
     {
@@ -53,6 +55,15 @@ public struct Biquad
                 b0 = alpha; b1 = 0; b2 = -alpha;
                 a0 = 1f + alpha; a1 = -2f * cos; a2 = 1f - alpha;
                 break;
+            case FilterKind.HighShelf:
+                float a = MathF.Pow(10f, gainDb / 40f), root = 2f * MathF.Sqrt(a) * MathF.Sin(w) / 2f * MathF.Sqrt(2f);
+                b0 = a * ((a + 1f) + (a - 1f) * cos + root);
+                b1 = -2f * a * ((a - 1f) + (a + 1f) * cos);
+                b2 = a * ((a + 1f) + (a - 1f) * cos - root);
+                a0 = (a + 1f) - (a - 1f) * cos + root;
+                a1 = 2f * ((a - 1f) - (a + 1f) * cos);
+                a2 = (a + 1f) - (a - 1f) * cos - root;
+                break;
             default:
                 float amp = MathF.Pow(10f, gainDb / 40f);
                 b0 = 1f + alpha * amp; b1 = -2f * cos; b2 = 1f - alpha * amp;
@@ -71,7 +82,7 @@ public struct Biquad
     }
 }
 
-public enum FilterKind { LowPass, HighPass, BandPass, Peak }
+public enum FilterKind { LowPass, HighPass, BandPass, Peak, HighShelf }
 
 /// <summary>
 /// Trapezoidal state-variable filter: stays stable and smooth while its cutoff moves every sample,

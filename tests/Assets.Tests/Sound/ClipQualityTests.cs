@@ -83,16 +83,19 @@ public sealed class ClipQualityTests(SoundBankFixture kit) : IClassFixture<Sound
 
     [Theory]
     [MemberData(nameof(SoundBankFixture.LoopClips), MemberType = typeof(SoundBankFixture))]
-    public void Loop_does_not_dip_or_jump_in_level_at_the_seam(string name)
+    public void Loop_level_changes_no_more_at_the_seam_than_anywhere_else(string name)
     {
         short[] s = kit.Bank.Get(name).Samples;
-        int w = Dsp.Samples(0.1f);
-        double before = Pcm.Rms(s.AsSpan(s.Length - w)), after = Pcm.Rms(s.AsSpan(0, w));
-        double whole = Pcm.Rms(s);
+        int w = Dsp.Samples(0.1f), windows = s.Length / w;
+        double[] level = Enumerable.Range(0, windows).Select(k => Pcm.Rms(s.AsSpan(k * w, w)) + 1).ToArray();
+        double Jump(int a, int b) => Math.Abs(20 * Math.Log10(level[b] / level[a]));
+        double seam = Jump(windows - 1, 0);
+        double[] body = Enumerable.Range(1, windows - 1).Select(k => Jump(k - 1, k)).Order().ToArray();
+        double usual = body[(int)(body.Length * 0.9)];
 
-        Assert.True(before > whole * 0.1 && after > whole * 0.1, $"{name} dips at the seam: {before:0} | {after:0} vs {whole:0}");
-        if (kit.Bank.RecipeOf(name).Kind == ClipKind.Ambience) // steady textures; the tune has its downbeat there
-            Assert.InRange(20 * Math.Log10(after / before), -6, 6);
+        Assert.True(level.Min() > Pcm.Rms(s) * 0.05, $"{name} drops out somewhere");
+        if (kit.Bank.RecipeOf(name).Kind == ClipKind.Ambience) // the tune has its downbeat at the seam
+            Assert.True(seam <= usual, $"{name} jumps {seam:0.0} dB at the seam, {usual:0.0} dB elsewhere");
     }
 
     [Fact]

@@ -85,6 +85,32 @@ public sealed class SynthTests
         Assert.True(Dsp.Rms(x) > 0.5f);
     }
 
+    [Theory]
+    [InlineData(FilterKind.LowPass, 100f, 0f)]
+    [InlineData(FilterKind.LowPass, 10000f, -43f)] // a little steeper than analogue near the top
+    [InlineData(FilterKind.HighPass, 100f, -40f)]
+    [InlineData(FilterKind.HighPass, 10000f, 0f)]
+    [InlineData(FilterKind.BandPass, 1000f, 0f)]
+    [InlineData(FilterKind.BandPass, 100f, -20f)]
+    [InlineData(FilterKind.HighShelf, 50f, 0f)]
+    [InlineData(FilterKind.HighShelf, 15000f, 4f)]
+    public void Biquad_passes_and_stops_where_its_response_says(FilterKind kind, float freq, float expectedDb)
+    {
+        var filter = kind switch
+        {
+            FilterKind.LowPass => Biquad.LowPass(1000f),
+            FilterKind.HighPass => Biquad.HighPass(1000f),
+            FilterKind.BandPass => Biquad.BandPass(1000f, 1f),
+            _ => Biquad.HighShelf(1000f, 4f),
+        };
+        var osc = new Oscillator();
+        var y = new float[44100];
+        for (int i = 0; i < y.Length; i++) y[i] = filter.Process(osc.Next(Wave.Sine, freq));
+
+        float gainDb = Dsp.ToDb(Dsp.Rms(y.AsSpan(22050)) / MathF.Sqrt(0.5f));
+        Assert.InRange(gainDb, expectedDb - 2f, expectedDb + 2f);
+    }
+
     [Fact]
     public void Seeded_noise_repeats_and_seeds_differ()
     {
