@@ -41,27 +41,6 @@ internal sealed class Rig
     }
 }
 
-internal static class Allocations
-{
-    /// <summary>
-    /// The fewest bytes this thread allocated in any of <paramref name="windows"/> runs of
-    /// <paramref name="action"/>. A background collection started by tests on other threads can retire
-    /// this thread's allocation buffer and make the counter jump by up to its size (a few KB) in a window
-    /// that allocated nothing; real per-frame garbage shows in every window.
-    /// </summary>
-    public static long Measure(Action action, int windows = 4)
-    {
-        long fewest = long.MaxValue;
-        for (int i = 0; i < windows && fewest > 0; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            action();
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return fewest;
-    }
-}
-
 /// <summary>Writes every lifecycle callback it gets; optional hooks let a test act from inside one.</summary>
 internal class Probe : Component
 {

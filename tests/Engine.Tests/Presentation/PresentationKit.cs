@@ -34,25 +34,8 @@ internal sealed class Stage
         World.Destroy(host.GameObject);
     }
 
-    /// <summary>Bytes this thread allocates over <paramref name="frames"/> frames (see <see cref="LeastAllocated"/>).</summary>
-    public long AllocatedOver(int frames) => LeastAllocated(() => Frames(frames));
-
-    /// <summary>
-    /// The fewest bytes <paramref name="work"/> allocates on this thread over a few runs: the
-    /// runtime itself now and then allocates a little (tiering up hot methods), while a real
-    /// per-frame allocation shows in every run.
-    /// </summary>
-    public static long LeastAllocated(Action work, int runs = 3)
-    {
-        long least = long.MaxValue;
-        for (int i = 0; i < runs; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            work();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
-    }
+    /// <summary>Bytes this thread allocates over <paramref name="frames"/> frames (see <see cref="Allocations.Measure"/>).</summary>
+    public long AllocatedOver(int frames) => Allocations.Measure(() => Frames(frames));
 
     sealed class Actor : Component
     {

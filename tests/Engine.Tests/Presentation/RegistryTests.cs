@@ -128,7 +128,7 @@ public class RegistryTests
         }
         ReadAll();
 
-        Assert.Equal(0, Stage.LeastAllocated(() =>
+        Assert.Equal(0, Allocations.Measure(() =>
         {
             for (int f = 0; f < 50; f++)
                 ReadAll();

@@ -34,9 +34,10 @@ public class EngineServicesTests
     {
         var world = new World(EngineServices.CreateFakes());
         world.Frame(1 / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) world.Frame(1 / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() =>
+        {
+            for (int i = 0; i < 200; i++) world.Frame(1 / 60f);
+        }));
     }
 
     [Fact]

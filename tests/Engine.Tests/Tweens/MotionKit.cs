@@ -20,22 +20,8 @@ internal sealed class MotionRig
         for (int i = 0; i < count; i++) World.Frame(Dt);
     }
 
-    /// <summary>
-    /// Bytes allocated on this thread by <paramref name="frames"/> frames, the least of a few
-    /// windows: the runtime's own one-off work (tiered JIT) can land in any one of them, while
-    /// anything the frame itself allocates shows in all.
-    /// </summary>
-    public long AllocatedPerWindow(int frames, int windows = 5)
-    {
-        long least = long.MaxValue;
-        for (int w = 0; w < windows; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(frames);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return least;
-    }
+    /// <summary>Bytes allocated on this thread by <paramref name="frames"/> frames (see <see cref="Allocations.Measure"/>).</summary>
+    public long AllocatedPerWindow(int frames, int windows = 5) => Allocations.Measure(() => Frames(frames), windows);
 }
 
 internal sealed class Near(float tolerance) : IEqualityComparer<Vector3>
