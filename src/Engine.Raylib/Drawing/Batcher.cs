@@ -1,0 +1,132 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace MakiKitchen.Engine.Raylib.Drawing;
+
+/// <summary>Which mask, if any, the next quads are cut by.</summary>
+public readonly record struct MaskBinding(int Slot, bool Outside)
+{
+    public static readonly MaskBinding None = new(-1, false);
+    public bool IsNone => Slot < 0;
+}
+
+/// <summary>
+/// The drawing facade every pass goes through: textured quads under a transform stack, premultiplied
+/// alpha, and an optional mask. Quads are queued into Raylib's batch (same texture = same draw call);
+/// changing the mask flushes. Between <see cref="Begin"/> and <see cref="End"/> the current target is
+/// the one the caller opened (a <see cref="RenderTarget"/> or the window); y points down in target pixels.
+/// </summary>
+public sealed class Batcher
+{
+    readonly Stack<Matrix3x2> _stack = new();
+    readonly MaskPass _masks;
+    Matrix3x2 _transform = Matrix3x2.Identity;
+    MaskBinding _mask = MaskBinding.None;
+    bool _open;
+
+    internal Batcher(MaskPass masks) => _masks = masks;
+
+    /// <summary>Quads queued since <see cref="Begin"/>.</summary>
+    public int QuadCount { get; private set; }
+
+    public Matrix3x2 Transform => _transform;
+
+    /// <summary>Starts a pass on the open target: premultiplied blending, no face culling (mirrored sprites flip the winding).</summary>
+    public void Begin()
+    {
+        if (_open)
+            throw new InvalidOperationException("Batcher.Begin called twice without End.");
+        _open = true;
+        QuadCount = 0;
+        _stack.Clear();
+        _transform = Matrix3x2.Identity;
+        _mask = MaskBinding.None;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    public void End()
+    {
+        if (!_open)
+            return;
+        SetMask(MaskBinding.None);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        _open = false;
+    }
+
+    /// <summary>Pushes <paramref name="m"/> applied before the current transform (child space into parent space).</summary>
+    public void PushTransform(Matrix3x2 m)
+    {
+        _stack.Push(_transform);
+        _transform = m * _transform;
+    }
+
+    public void PopTransform() => _transform = _stack.Count > 0 ? _stack.Pop() : Matrix3x2.Identity;
+
+    /// <summary>Cuts the following quads by a mask slot prepared this frame (or none).</summary>
+    public void SetMask(MaskBinding mask)
+    {
+        if (mask == _mask)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        if (mask.IsNone)
+            RL.EndShaderMode();
+        else
+        {
+            RL.BeginShaderMode(_masks.ReadShader);
+            _masks.SetReadUniforms(mask);
+        }
+        _mask = mask;
+    }
+
+    /// <summary>
+    /// A textured quad whose corners are given in the current transform's space, in the order
+    /// top-left, bottom-left, bottom-right, top-right of the texture region <paramref name="uv"/>
+    /// (u0, v0, u1, v1; v = 0 is the image's top row).
+    /// </summary>
+    public void Quad(Texture2D texture, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight,
+        Vector4 uv, RlColor tint)
+    {
+        if (tint.A == 0)
+            return;
+        var m = _transform;
+        var a = Vector2.Transform(topLeft, m);
+        var b = Vector2.Transform(bottomLeft, m);
+        var c = Vector2.Transform(bottomRight, m);
+        var d = Vector2.Transform(topRight, m);
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        // The mask texture unit is forgotten by every flush, so a masked quad binds it itself and
+        // goes out on its own.
+        if (!_mask.IsNone)
+            _masks.BindTexture(_mask);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(uv.X, uv.W);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.W);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.Y);
+        Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (!_mask.IsNone)
+            Rlgl.DrawRenderBatchActive();
+        QuadCount++;
+    }
+
+    /// <summary>An axis-aligned rectangle (before the transform) showing the whole texture region.</summary>
+    public void Rect(Texture2D texture, Vector2 min, Vector2 max, Vector4 uv, RlColor tint) =>
+        Quad(texture, min, new Vector2(min.X, max.Y), max, new Vector2(max.X, min.Y), uv, tint);
+
+    public static readonly Vector4 FullUv = new(0f, 0f, 1f, 1f);
+}

@@ -1,0 +1,51 @@
+using MakiKitchen.Engine.Skia;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace MakiKitchen.Engine.Raylib.Drawing;
+
+/// <summary>Small GPU chores shared by the texture caches. Main thread only, with a GL context.</summary>
+internal static class Gpu
+{
+    /// <summary>Largest texture side we ask for; every GL 3.3 driver takes at least this.</summary>
+    public const int MaxTextureSide = 8192;
+
+    /// <summary>Uploads premultiplied RGBA as is (the batcher blends premultiplied), filtered and clamped.</summary>
+    public static unsafe Texture2D Upload(RgbaImage image)
+    {
+        fixed (byte* pixels = image.Pixels)
+        {
+            var cpu = new Image
+            {
+                Data = pixels,
+                Width = image.Width,
+                Height = image.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = RL.LoadTextureFromImage(cpu);
+            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+            RL.SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
+    }
+
+    /// <summary>A 1x1 opaque white texel: plain rectangles are drawn as tinted quads of it.</summary>
+    public static Texture2D White()
+    {
+        var image = new RgbaImage(1, 1, [255, 255, 255, 255], premultiplied: true);
+        return Upload(image);
+    }
+
+    /// <summary>Engine colour to premultiplied bytes (what the premultiplied blend expects of a tint).</summary>
+    public static RlColor Premultiply(Color c, float alphaScale = 1f)
+    {
+        float a = Clamp01(c.A * alphaScale);
+        return new RlColor(Byte(Clamp01(c.R) * a), Byte(Clamp01(c.G) * a), Byte(Clamp01(c.B) * a), Byte(a));
+    }
+
+    public static byte Byte(float v) => (byte)MathF.Round(Clamp01(v) * 255f);
+
+    static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+}

@@ -1,0 +1,73 @@
+using System.Runtime.InteropServices;
+using MakiKitchen.Engine.Skia;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace MakiKitchen.Engine.Raylib.Drawing;
+
+/// <summary>
+/// An off-screen picture to draw into. GL keeps render textures bottom row first; this type is the
+/// one place that knows: <see cref="DrawTo"/> shows it the right way up and <see cref="ReadPixels"/>
+/// returns rows top to bottom.
+/// </summary>
+public sealed class RenderTarget : IDisposable
+{
+    RenderTexture2D _texture;
+
+    public RenderTarget(int width, int height)
+    {
+        Width = Math.Clamp(width, 1, Gpu.MaxTextureSide);
+        Height = Math.Clamp(height, 1, Gpu.MaxTextureSide);
+        _texture = RL.LoadRenderTexture(Width, Height);
+        RL.SetTextureFilter(_texture.Texture, TextureFilter.Bilinear);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public RenderTexture2D Texture => _texture;
+
+    /// <summary>Starts drawing into this target (origin top-left, y down, in its pixels).</summary>
+    public void Begin() => RL.BeginTextureMode(_texture);
+
+    public void End() => RL.EndTextureMode();
+
+    public void Clear(Raylib_cs.Color colour)
+    {
+        Begin();
+        RL.ClearBackground(colour);
+        End();
+    }
+
+    /// <summary>Draws the whole target upright into <paramref name="dest"/> of the currently open target.</summary>
+    public void DrawTo(Rectangle dest)
+    {
+        var source = new Rectangle(0, 0, Width, -Height);
+        RL.DrawTexturePro(_texture.Texture, source, dest, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    /// <summary>The picture as RGBA bytes, top row first (a GPU read: not for every frame).</summary>
+    public unsafe RgbaImage ReadPixels()
+    {
+        var image = RL.LoadImageFromTexture(_texture.Texture);
+        try
+        {
+            RL.ImageFlipVertical(ref image);
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            Marshal.Copy((nint)image.Data, bytes, 0, bytes.Length);
+            return new RgbaImage(image.Width, image.Height, bytes, premultiplied: true);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_texture.Id != 0)
+            RL.UnloadRenderTexture(_texture);
+        _texture = default;
+    }
+}

@@ -1,0 +1,301 @@
+using System.Numerics;
+using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Engine.Skia;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace MakiKitchen.Engine.Raylib.Drawing;
+
+/// <summary>What the last <see cref="SceneRenderer.Render"/> drew.</summary>
+public readonly record struct FrameStats(int Sprites, int Masked, int Masks, int Particles, int UiGraphics, int Quads, int MissingTextures);
+
+/// <summary>
+/// Draws one frame of a world into a target covering the design area: the world pass (sprites in
+/// sorting order, masks applied, particle systems), then the UI overlay and the toast. The target
+/// may be any size of the design's aspect; art is rasterised for that size. This is the only
+/// drawing code: the window and the screenshot tests both come through here.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    /// <summary>How much darker a pressed button's graphic is drawn.</summary>
+    const float PressedShade = 0.82f;
+
+    readonly SpriteTextures _sprites;
+    readonly MaskPass _masks;
+    readonly Batcher _batcher;
+    readonly TextTextures _text;
+    readonly ParticleShapes _shapes;
+    readonly ToastLine _toast;
+    readonly Texture2D _white;
+    int _spriteCount, _masked, _maskCount, _particles, _ui, _missing;
+
+    public SceneRenderer(SpriteTextures sprites, TextRenderer? text = null)
+    {
+        _sprites = sprites;
+        _masks = new MaskPass();
+        _batcher = new Batcher(_masks);
+        var renderer = text ?? TextRenderer.Default;
+        _text = new TextTextures(renderer);
+        _shapes = new ParticleShapes();
+        _toast = new ToastLine(renderer);
+        _white = Gpu.White();
+    }
+
+    public SpriteTextures Sprites => _sprites;
+    public FrameStats LastFrame { get; private set; }
+
+    /// <summary>Colour of the design area under everything (scenes normally cover it with a background).</summary>
+    public Color Background { get; set; } = Color.Black;
+
+    /// <summary>Draws the world's current state into <paramref name="target"/>, replacing what was there.</summary>
+    public void Render(World world, RenderTarget target)
+    {
+        var camera = world.Camera;
+        float scale = target.Width / (float)camera.DesignWidth;
+        _sprites.Scale = scale;
+        _spriteCount = _masked = _maskCount = _particles = _ui = _missing = 0;
+
+        var worldToTarget = WorldToTarget(camera, scale);
+        var order = world.Presentation.WorldDrawOrder();
+        DrawMasks(world, order, worldToTarget, target);
+
+        target.Begin();
+        RL.ClearBackground(Opaque(Background));
+        _batcher.Begin();
+        _batcher.PushTransform(worldToTarget);
+        foreach (var renderer in order)
+        {
+            if (renderer is SpriteRenderer sprite)
+                DrawSprite(sprite);
+            else if (renderer is ParticleSystem particles)
+                DrawParticles(particles);
+        }
+        _batcher.SetMask(MaskBinding.None);
+        foreach (var graphic in world.Presentation.UiDrawOrder())
+            DrawUi(graphic, camera.PixelsPerUnit * scale);
+        _batcher.PopTransform();
+        _toast.Draw(_batcher, world.Services.Toast, scale, world.Time.UnscaledDelta);
+        _batcher.End();
+        target.End();
+
+        _text.EndFrame();
+        LastFrame = new FrameStats(_spriteCount, _masked, _maskCount, _particles, _ui, _batcher.QuadCount, _missing);
+    }
+
+    /// <summary>World units (y up, camera-centred) to target pixels (y down).</summary>
+    public static Matrix3x2 WorldToTarget(Camera camera, float scale)
+    {
+        float k = camera.PixelsPerUnit * scale;
+        var p = camera.Position;
+        return new Matrix3x2(
+            k, 0f,
+            0f, -k,
+            (camera.DesignWidth * 0.5f - p.X * camera.PixelsPerUnit) * scale,
+            (camera.DesignHeight * 0.5f + p.Y * camera.PixelsPerUnit) * scale);
+    }
+
+    static Matrix3x2 Flat(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+
+    // Gives each group that a masked sprite uses (and that has a mask) a channel, and draws its masks there.
+    void DrawMasks(World world, ReadOnlySpan<Renderer> order, Matrix3x2 worldToTarget, RenderTarget target)
+    {
+        _masks.Reset();
+        var masks = world.Presentation.Masks;
+        if (masks.Count == 0)
+            return;
+        foreach (var r in order)
+        {
+            if (r is SpriteRenderer { MaskInteraction: not MaskInteraction.None } s && !_masks.TryGetSlot(s.MaskGroup, out _))
+            {
+                foreach (var m in masks)
+                {
+                    if (m.MaskGroup == s.MaskGroup && m.Sprite is not null)
+                    {
+                        _masks.SlotFor(s.MaskGroup);
+                        break;
+                    }
+                }
+            }
+        }
+        if (_masks.GroupCount == 0)
+            return;
+
+        _masks.Prepare(target.Width, target.Height);
+        for (int slot = 0; slot < _masks.GroupCount; slot++)
+        {
+            _masks.BeginWrite(slot, _batcher);
+            _batcher.PushTransform(worldToTarget);
+            foreach (var m in masks)
+            {
+                if (!_masks.TryGetSlot(m.MaskGroup, out int s) || s != slot || m.Sprite is not { } id)
+                    continue;
+                if (!_sprites.TryGet(id, out var texture))
+                {
+                    _missing++;
+                    continue;
+                }
+                _batcher.PushTransform(Flat(m.Transform.LocalToWorld));
+                Corners(m.LocalMin, m.LocalMax, false, false, out var tl, out var bl, out var br, out var tr);
+                _batcher.Quad(texture, tl, bl, br, tr, Batcher.FullUv, RlColor.White);
+                _batcher.PopTransform();
+                _maskCount++;
+            }
+            _batcher.PopTransform();
+            _masks.EndWrite(_batcher);
+        }
+    }
+
+    void DrawSprite(SpriteRenderer sprite)
+    {
+        if (sprite.Sprite is not { } id)
+            return;
+        var tint = Gpu.Premultiply(sprite.Color);
+        if (tint.A == 0)
+            return;
+
+        var binding = MaskBinding.None;
+        if (sprite.MaskInteraction != MaskInteraction.None)
+        {
+            bool outside = sprite.MaskInteraction == MaskInteraction.VisibleOutsideMask;
+            if (_masks.TryGetSlot(sprite.MaskGroup, out int slot))
+                binding = new MaskBinding(slot, outside);
+            else if (!outside)
+                return; // inside a group with no masks: nowhere to show
+        }
+        if (!_sprites.TryGet(id, out var texture))
+        {
+            _missing++;
+            return;
+        }
+
+        _batcher.SetMask(binding);
+        _batcher.PushTransform(Flat(sprite.Transform.LocalToWorld));
+        Corners(sprite.LocalMin, sprite.LocalMax, sprite.FlipX, sprite.FlipY, out var tl, out var bl, out var br, out var tr);
+        _batcher.Quad(texture, tl, bl, br, tr, Batcher.FullUv, tint);
+        _batcher.PopTransform();
+        _spriteCount++;
+        if (!binding.IsNone)
+            _masked++;
+    }
+
+    /// <summary>The local rectangle's corners (y up), mirrored about the pivot for flips, in the batcher's order.</summary>
+    static void Corners(Vector2 min, Vector2 max, bool flipX, bool flipY,
+        out Vector2 topLeft, out Vector2 bottomLeft, out Vector2 bottomRight, out Vector2 topRight)
+    {
+        float sx = flipX ? -1f : 1f, sy = flipY ? -1f : 1f;
+        topLeft = new Vector2(min.X * sx, max.Y * sy);
+        bottomLeft = new Vector2(min.X * sx, min.Y * sy);
+        bottomRight = new Vector2(max.X * sx, min.Y * sy);
+        topRight = new Vector2(max.X * sx, max.Y * sy);
+    }
+
+    void DrawParticles(ParticleSystem system)
+    {
+        if (system.AliveCount == 0)
+            return;
+        _batcher.SetMask(MaskBinding.None);
+        var shape = system.Settings.Shape;
+        var texture = _shapes[shape];
+        float aspect = ParticleShapes.Aspect(shape);
+        foreach (ref readonly var p in system.Particles)
+        {
+            if (!p.Alive)
+                continue;
+            var tint = Gpu.Premultiply(p.Color);
+            if (tint.A == 0 || !(p.Size > 0))
+                continue;
+            float hw = p.Size * 0.5f, hh = hw * aspect;
+            var m = Matrix3x2.CreateRotation(p.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(p.Position);
+            _batcher.PushTransform(m);
+            _batcher.Rect(texture, new Vector2(-hw, -hh), new Vector2(hw, hh), Batcher.FullUv, tint);
+            _batcher.PopTransform();
+            _particles++;
+        }
+    }
+
+    void DrawUi(UiGraphic graphic, float pixelsPerUnit)
+    {
+        var colour = graphic.Color;
+        if (graphic.GameObject.TryGetComponent<UiButton>(out var button) && button.IsPressed
+            && (button.TargetGraphic is null || ReferenceEquals(button.TargetGraphic, graphic)))
+            colour = colour with { R = colour.R * PressedShade, G = colour.G * PressedShade, B = colour.B * PressedShade };
+        var tint = Gpu.Premultiply(colour);
+        if (tint.A == 0)
+            return;
+
+        _batcher.PushTransform(Flat(graphic.Transform.LocalToWorld));
+        if (graphic is UiImage image)
+            DrawImage(image, tint);
+        else if (graphic is UiText label)
+            DrawLabel(label, Gpu.Premultiply(Color.White, colour.A), pixelsPerUnit); // the colour is in the rendered text
+        _batcher.PopTransform();
+    }
+
+    void DrawImage(UiImage image, RlColor tint)
+    {
+        float fill = image.FillAmount;
+        if (fill <= 0f)
+            return;
+        var texture = _white;
+        if (image.Sprite is { } id && !_sprites.TryGet(id, out texture))
+        {
+            _missing++;
+            return;
+        }
+        var min = image.LocalMin;
+        var max = image.LocalMax;
+        max.X = min.X + (max.X - min.X) * fill;
+        // Local y is up; the texture's first row is its top.
+        _batcher.Quad(texture, new Vector2(min.X, max.Y), min, new Vector2(max.X, min.Y), max, new Vector4(0f, 0f, fill, 1f), tint);
+        _ui++;
+    }
+
+    void DrawLabel(UiText label, RlColor tint, float pixelsPerUnit)
+    {
+        // Rendered at the size it is shown, growing for labels scaled up (not for every step of a tween).
+        var m = label.Transform.LocalToWorld;
+        float worldScale = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        float detail = worldScale <= 1.25f ? 1f : MathF.Min(4f, MathF.Ceiling(worldScale * 2f) / 2f);
+        float pixelHeight = label.FontSize * pixelsPerUnit * detail;
+        if (!_text.TryGet(label, pixelHeight, out var texture, out float padding, out var block))
+            return;
+
+        // Image pixels to local units (y up), and the text block placed in the label's box.
+        float unitsPerPixel = 1f / (pixelsPerUnit * detail);
+        var blockSize = block * unitsPerPixel;
+        var min = label.LocalMin;
+        var max = label.LocalMax;
+        float left = Column(label.Alignment) switch
+        {
+            0 => min.X,
+            2 => max.X - blockSize.X,
+            _ => (min.X + max.X - blockSize.X) * 0.5f,
+        };
+        float top = Row(label.Alignment) switch
+        {
+            0 => max.Y,
+            2 => min.Y + blockSize.Y,
+            _ => (min.Y + max.Y + blockSize.Y) * 0.5f,
+        };
+        float pad = padding * unitsPerPixel;
+        var tl = new Vector2(left - pad, top + pad);
+        var br = new Vector2(left + texture.Width * unitsPerPixel - pad, top - texture.Height * unitsPerPixel + pad);
+        _batcher.Quad(texture, tl, new Vector2(tl.X, br.Y), br, new Vector2(br.X, tl.Y), Batcher.FullUv, tint);
+        _ui++;
+    }
+
+    static int Column(TextAlignment a) => (int)a % 3;
+    static int Row(TextAlignment a) => (int)a / 3;
+
+    static RlColor Opaque(Color c) => new(Gpu.Byte(c.R), Gpu.Byte(c.G), Gpu.Byte(c.B), (byte)255);
+
+    public void Dispose()
+    {
+        _masks.Dispose();
+        _text.Dispose();
+        _shapes.Dispose();
+        _toast.Dispose();
+        RL.UnloadTexture(_white);
+    }
+}

@@ -1,0 +1,300 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using MakiKitchen.Engine.Raylib.Art;
+using MakiKitchen.Engine.Services;
+using MakiKitchen.Engine.Skia;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace MakiKitchen.Engine.Raylib.Drawing;
+
+/// <summary>
+/// Sprite textures rasterised from the SVG art at the size they are shown on the real window
+/// (<see cref="Scale"/> target pixels per design pixel). A sprite needed for the frame being drawn
+/// and not ready yet is rasterised there and then; the rest of the kit is rasterised by worker
+/// threads (<see cref="PrefetchAll"/>) and uploaded a few per frame in <see cref="Pump"/>. When the
+/// scale moves by more than a quarter from the one a texture was made at, the texture is redone in
+/// the background and the old one drawn until the new one arrives.
+/// Everything but the worker threads runs on the main thread, which owns the GL context.
+/// </summary>
+public sealed class SpriteTextures : IDisposable
+{
+    /// <summary>Scale change that makes a texture worth redoing.</summary>
+    public const float RedoRatio = 1.25f;
+
+    readonly ArtSource _art;
+    readonly ILog _log;
+    readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    readonly object _gate = new();
+    readonly Queue<Job> _urgent = new();
+    readonly Queue<Job> _background = new();
+    readonly SemaphoreSlim _signal = new(0);
+    readonly ConcurrentQueue<Job> _finished = new();
+    readonly List<Thread> _workers = [];
+    volatile bool _stopping;
+    float _scale = 1f;
+    int _outstanding;
+    bool _reportedDone = true;
+    readonly Stopwatch _prefetchClock = new();
+
+    public SpriteTextures(ArtSource art, ILog log)
+    {
+        _art = art;
+        _log = log;
+    }
+
+    public ArtSource Art => _art;
+
+    /// <summary>Target pixels per design pixel of the frame being drawn (1 at 1280x720).</summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) && value > 0 ? value : 1f;
+    }
+
+    /// <summary>Textures on the GPU now.</summary>
+    public int Loaded { get; private set; }
+
+    /// <summary>Jobs queued or running on the workers.</summary>
+    public int Outstanding => Volatile.Read(ref _outstanding);
+
+    /// <summary>Sprites rasterised on the main thread because a frame needed them at once.</summary>
+    public int RasterisedInFrame { get; private set; }
+
+    /// <summary>
+    /// Queues every sprite of the art folder for the workers at the current scale, the ids in
+    /// <paramref name="first"/> ahead of the rest. Safe to call before the window exists.
+    /// </summary>
+    public void PrefetchAll(IEnumerable<string>? first = null, int workers = 0)
+    {
+        StartWorkers(workers);
+        _prefetchClock.Restart();
+        _reportedDone = false;
+        var order = new List<string>();
+        if (first is not null)
+            order.AddRange(first.Where(_art.Contains));
+        order.AddRange(_art.Ids);
+        foreach (var id in order)
+        {
+            var entry = EntryFor(id);
+            if (entry is null || entry.Job is not null || entry.HasTexture)
+                continue;
+            entry.Job = new Job(this, entry, _scale);
+            Enqueue(entry.Job, urgent: false);
+        }
+    }
+
+    /// <summary>
+    /// The sprite's texture for drawing now. Missing ones are rasterised on the spot; ones made at a
+    /// scale far from the current one are queued again and served as they are meanwhile.
+    /// </summary>
+    public bool TryGet(string id, out Texture2D texture)
+    {
+        texture = default;
+        var entry = EntryFor(id);
+        if (entry is null)
+            return false;
+
+        if (entry.HasTexture)
+        {
+            texture = entry.Texture;
+            if (FarApart(entry.TextureScale, _scale) && (entry.Job is not { } job || FarApart(job.Scale, _scale)))
+            {
+                entry.Job = new Job(this, entry, _scale);
+                Enqueue(entry.Job, urgent: true);
+            }
+            return true;
+        }
+
+        var wanted = entry.Job;
+        if (wanted is null || FarApart(wanted.Scale, _scale))
+            wanted = entry.Job = new Job(this, entry, _scale);
+        if (!wanted.IsDone)
+            RasterisedInFrame++;
+        Install(entry, wanted);
+        if (!entry.HasTexture)
+            return false;
+        texture = entry.Texture;
+        return true;
+    }
+
+    /// <summary>
+    /// Called once a frame: uploads finished background work, at least one texture and then more
+    /// while <paramref name="budgetMs"/> lasts.
+    /// </summary>
+    public void Pump(double budgetMs = 4)
+    {
+        long start = Stopwatch.GetTimestamp();
+        int uploaded = 0;
+        while (_finished.TryDequeue(out var job))
+        {
+            var entry = job.Entry;
+            if (!ReferenceEquals(entry.Job, job))
+                continue; // superseded by a newer scale
+            Install(entry, job);
+            uploaded++;
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs)
+                break;
+        }
+        if (!_reportedDone && Outstanding == 0 && _finished.IsEmpty)
+        {
+            _reportedDone = true;
+            _log.Info($"Art: {Loaded} sprite textures ready at scale {_scale:0.##} after {_prefetchClock.ElapsedMilliseconds} ms in the background.");
+        }
+    }
+
+    Entry? EntryFor(string id)
+    {
+        if (_entries.TryGetValue(id, out var entry))
+            return entry;
+        if (_missing.Contains(id))
+            return null;
+        if (!_art.Contains(id))
+        {
+            _missing.Add(id);
+            return null;
+        }
+        entry = new Entry(id);
+        _entries.Add(id, entry);
+        return entry;
+    }
+
+    void Install(Entry entry, Job job)
+    {
+        var image = job.Run();
+        entry.Job = null;
+        if (image is null)
+        {
+            if (!entry.HasTexture)
+            {
+                _entries.Remove(entry.Id);
+                _missing.Add(entry.Id);
+            }
+            return;
+        }
+        if (entry.HasTexture)
+        {
+            RL.UnloadTexture(entry.Texture);
+            Loaded--;
+        }
+        entry.Texture = Gpu.Upload(image);
+        entry.TextureScale = job.Scale;
+        entry.HasTexture = true;
+        Loaded++;
+    }
+
+    static bool FarApart(float made, float now) => now > made * RedoRatio || now * RedoRatio < made;
+
+    RgbaImage? Rasterise(string id, float scale)
+    {
+        var art = _art.Get(id);
+        if (art is null)
+            return null;
+        var (w, h) = art.PixelSizeAt(scale);
+        w = Math.Min(w, Gpu.MaxTextureSide);
+        h = Math.Min(h, Gpu.MaxTextureSide);
+        try
+        {
+            return art.Rasterize(w, h);
+        }
+        catch (Exception e)
+        {
+            _log.Error($"Sprite \"{id}\" could not be rasterised at {w}x{h}", e);
+            return null;
+        }
+    }
+
+    void Enqueue(Job job, bool urgent)
+    {
+        if (_workers.Count == 0)
+            StartWorkers(0);
+        Interlocked.Increment(ref _outstanding);
+        lock (_gate)
+            (urgent ? _urgent : _background).Enqueue(job);
+        _signal.Release();
+    }
+
+    void StartWorkers(int count)
+    {
+        if (_workers.Count > 0)
+            return;
+        if (count <= 0)
+            count = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        for (int i = 0; i < count; i++)
+        {
+            var thread = new Thread(WorkLoop) { IsBackground = true, Name = $"Sprite rasteriser {i + 1}", Priority = ThreadPriority.BelowNormal };
+            _workers.Add(thread);
+            thread.Start();
+        }
+    }
+
+    void WorkLoop()
+    {
+        while (!_stopping)
+        {
+            _signal.Wait();
+            if (_stopping)
+                return;
+            Job? job;
+            lock (_gate)
+                job = _urgent.Count > 0 ? _urgent.Dequeue() : _background.Count > 0 ? _background.Dequeue() : null;
+            if (job is null)
+                continue;
+            try
+            {
+                // A job the main thread already replaced is not worth the time.
+                if (ReferenceEquals(Volatile.Read(ref job.Entry.Job), job))
+                {
+                    job.Run();
+                    _finished.Enqueue(job);
+                }
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _outstanding);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _stopping = true;
+        _signal.Release(_workers.Count);
+        foreach (var t in _workers)
+            t.Join(TimeSpan.FromSeconds(2));
+        foreach (var entry in _entries.Values)
+            if (entry.HasTexture)
+                RL.UnloadTexture(entry.Texture);
+        _entries.Clear();
+        Loaded = 0;
+    }
+
+    sealed class Entry(string id)
+    {
+        public readonly string Id = id;
+        public Texture2D Texture;
+        public float TextureScale;
+        public bool HasTexture;
+        /// <summary>The raster wanted next; written by the main thread only.</summary>
+        public Job? Job;
+    }
+
+    /// <summary>One rasterisation; whoever asks first does it, a second asker waits for the same result.</summary>
+    sealed class Job
+    {
+        readonly Lazy<RgbaImage?> _image;
+
+        public Job(SpriteTextures owner, Entry entry, float scale)
+        {
+            Entry = entry;
+            Scale = scale;
+            _image = new Lazy<RgbaImage?>(() => owner.Rasterise(entry.Id, scale), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+
+        public Entry Entry { get; }
+        public float Scale { get; }
+        public bool IsDone => _image.IsValueCreated;
+        public RgbaImage? Run() => _image.Value;
+    }
+}

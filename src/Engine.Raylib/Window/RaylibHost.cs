@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using MakiKitchen.Engine.Raylib.Audio;
+using MakiKitchen.Engine.Raylib.Drawing;
+using MakiKitchen.Engine.Services;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace MakiKitchen.Engine.Raylib.Window;
+
+/// <summary>Timing of one presented frame, for logs and benchmarks.</summary>
+public readonly record struct PresentedFrame(long Frame, double StepMs, double DrawMs, double FrameMs, FrameStats Stats);
+
+/// <summary>
+/// The native window and its frame loop. Each frame: poll the window's input into the world, step
+/// the world with the real frame time, draw it into the scene target, end the world's frame (its
+/// end-of-frame routines and capture requests see the drawn picture), then present the scene
+/// letterboxed into the window. Only one host (one GL context) exists at a time.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    readonly WindowOptions _options;
+    readonly ILog _log;
+    readonly WindowInput _input = new();
+    readonly FrameView _view = new();
+    bool _open;
+
+    /// <summary>Opens the window (and with it the GL context every texture needs).</summary>
+    public RaylibHost(WindowOptions options, ILog log)
+    {
+        _options = options;
+        _log = log;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.VSync && options.TargetFps > 0)
+            flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden)
+            flags |= ConfigFlags.HiddenWindow;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        _open = true;
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(Math.Max(0, options.TargetFps));
+        ClampToScreen();
+        if (options.Fullscreen)
+            RL.ToggleBorderlessWindowed();
+        _log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} ({RL.GetRenderWidth()}x{RL.GetRenderHeight()} pixels), OpenGL {Rlgl.GetVersion()}.");
+    }
+
+    public FrameView View => _view;
+
+    /// <summary>Time from process start to the first frame on screen, once there has been one.</summary>
+    public TimeSpan? FirstFrameAt { get; private set; }
+
+    /// <summary>Time from process start to the first frame that showed any art.</summary>
+    public TimeSpan? FirstArtAt { get; private set; }
+
+    /// <summary>Raised after every presented frame.</summary>
+    public event Action<PresentedFrame>? Presented;
+
+    /// <summary>
+    /// Runs frames until the window is closed, the game asks to quit or <paramref name="hooks"/> is
+    /// finished. The world's screen capture is served from this window while it runs.
+    /// </summary>
+    public void Run(World world, SceneRenderer renderer, RaylibAudio? audio = null, IFrameHooks? hooks = null)
+    {
+        var capture = new FrameCapture(_log);
+        var previousCapture = world.Services.Capture;
+        world.Services.Capture = capture;
+        bool focused = RL.IsWindowFocused(), pausedForFocus = false;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        bool first = true;
+        try
+        {
+            while (!RL.WindowShouldClose() && !world.Services.Quit.Requested && !(hooks?.Finished ?? false))
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = first ? 0f : (float)Math.Min(now - last, _options.MaxFrameSeconds);
+                last = now;
+
+                bool hasFocus = RL.IsWindowFocused();
+                if (hasFocus != focused)
+                {
+                    focused = hasFocus;
+                    if (!hasFocus && _options.PauseAudioWhenUnfocused && !world.Audio.Paused)
+                    {
+                        world.Audio.Paused = pausedForFocus = true;
+                    }
+                    else if (hasFocus && pausedForFocus)
+                    {
+                        world.Audio.Paused = pausedForFocus = false;
+                    }
+                }
+
+                FitView(world.Camera);
+                _input.Poll(world.Input, world.Camera);
+                if (_input.FullscreenToggleRequested)
+                    RL.ToggleBorderlessWindowed();
+                hooks?.BeforeFrame();
+
+                long t0 = Stopwatch.GetTimestamp();
+                world.Step(dt);
+                audio?.Update();
+                long t1 = Stopwatch.GetTimestamp();
+                renderer.Sprites.Pump();
+                renderer.Render(world, _view.Scene);
+                long t2 = Stopwatch.GetTimestamp();
+                world.EndFrame();
+                capture.Serve(_view.Scene, world.Camera.DesignWidth, world.Camera.DesignHeight);
+                hooks?.AfterFrame();
+
+                RL.BeginDrawing();
+                _view.Compose();
+                RL.EndDrawing();
+                long t3 = Stopwatch.GetTimestamp();
+
+                NoteStartup(renderer.LastFrame);
+                first = false;
+                Presented?.Invoke(new PresentedFrame(world.Time.Frame,
+                    Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds,
+                    renderer.LastFrame));
+            }
+        }
+        finally
+        {
+            world.Services.Capture = previousCapture;
+        }
+        if (RL.WindowShouldClose())
+            _log.Info("Window closed.");
+    }
+
+    /// <summary>Letterboxes the design area into the window as it is now.</summary>
+    public void FitView(Camera camera)
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        float pixels = w > 0 ? RL.GetRenderWidth() / (float)w : 1f;
+        _view.Fit(camera, w, h, pixels);
+    }
+
+    void NoteStartup(FrameStats stats)
+    {
+        if (FirstFrameAt is not null && FirstArtAt is not null)
+            return;
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        if (FirstFrameAt is null)
+        {
+            FirstFrameAt = sinceStart;
+            _log.Info($"First frame presented {sinceStart.TotalSeconds:0.000} s after process start.");
+        }
+        if (FirstArtAt is null && stats.Sprites + stats.UiGraphics > 0)
+        {
+            FirstArtAt = sinceStart;
+            _log.Info($"First art on screen {sinceStart.TotalSeconds:0.000} s after process start.");
+        }
+    }
+
+    void ClampToScreen()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0)
+            return;
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w <= mw && h <= mh)
+            return;
+        // Keep the design's shape while shrinking to fit.
+        float k = MathF.Min(mw / (float)w, mh / (float)h);
+        int cw = Math.Max(1, (int)(w * k)), ch = Math.Max(1, (int)(h * k));
+        RL.SetWindowSize(cw, ch);
+        RL.SetWindowPosition((mw - cw) / 2, (mh - ch) / 2);
+        _log.Info($"Window {w}x{h} does not fit the {mw}x{mh} screen; opened at {cw}x{ch}.");
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+            return;
+        _view.Dispose();
+        RL.CloseWindow();
+        _open = false;
+    }
+}
