@@ -11,17 +11,17 @@ public static class ClipCatalog
     public static IReadOnlyList<ClipRecipe> All { get; } =
     [
         new(N.ClickSoft, Ui, 0.08f, false, "ordinary button press", InterfaceClips.ClickSoft),
-        new(N.ClickPop, Ui, 0.12f, false, "big happy buttons (Play, Next)", InterfaceClips.ClickPop),
+        new(N.ClickPop, Ui, 0.14f, false, "big happy buttons (Play, Next)", InterfaceClips.ClickPop),
         new(N.ClickTick, Ui, 0.06f, false, "toggles and small buttons", InterfaceClips.ClickTick),
         new(N.Tap, Ui, 0.08f, false, "tapping a prop", InterfaceClips.Tap),
         new(N.PopBubble, Particle, 0.16f, false, "bubble particles popping", InterfaceClips.PopBubble),
-        new(N.PopStar, Particle, 0.45f, false, "star burst particles", InterfaceClips.PopStar),
+        new(N.PopStar, Particle, 0.55f, false, "star burst particles", InterfaceClips.PopStar),
         new(N.Sparkle, Particle, 0.8f, false, "glitter and sparkle particles", InterfaceClips.Sparkle),
-        new(N.Chime, Particle, 1.2f, false, "a step done, something unlocked", InterfaceClips.Chime),
+        new(N.Chime, Particle, 1.5f, false, "a step done, something unlocked", InterfaceClips.Chime),
         new(N.Whoosh, Foley, 0.6f, false, "panels and props flying in or out", InterfaceClips.Whoosh),
 
-        new(N.JingleArpeggio, Jingle, 1.5f, false, "celebration: a station finished", Jingles.Arpeggio),
-        new(N.JingleTaDa, Jingle, 1.4f, false, "celebration: the roll is ready", Jingles.TaDa),
+        new(N.JingleArpeggio, Jingle, 1.8f, false, "celebration: a station finished", Jingles.Arpeggio),
+        new(N.JingleTaDa, Jingle, 1.6f, false, "celebration: the roll is ready", Jingles.TaDa),
         new(N.JingleCheer, Jingle, 2.2f, false, "celebration: customer happy, cheer and claps", Jingles.Cheer),
         new(N.JingleEatAgain, Jingle, 1.1f, false, "offer to eat again", Jingles.EatAgain),
 
@@ -46,7 +46,7 @@ public static class ClipCatalog
         new(N.Footstep2, Foley, 0.2f, false, "customer footstep, other foot", ShopClips.Footstep(122f, 0.42f)),
         new(N.Footstep3, Foley, 0.2f, false, "customer footstep, lighter", ShopClips.Footstep(158f, 0.36f)),
         new(N.CoinDrop, Foley, 0.8f, false, "coin dropped on the counter", ShopClips.CoinDrop),
-        new(N.CashDrawer, Foley, 1f, false, "cash register rings and opens", ShopClips.CashDrawer),
+        new(N.CashDrawer, Foley, 1.2f, false, "cash register rings and opens", ShopClips.CashDrawer),
         new(N.ScannerBeep, Ui, 0.2f, false, "laser scanner reading the price tag", ShopClips.ScannerBeep),
         new(N.BiteCrunch, Foley, 0.45f, false, "biting a sushi piece", ShopClips.BiteCrunch),
 

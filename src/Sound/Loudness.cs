@@ -10,6 +10,7 @@ public static class Loudness
     private const int Window = 441;
     private const float GateRatio = 0.01f; // -20 dB in power
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float Gated(ReadOnlySpan<float> input)
     {
         var x = new float[input.Length];

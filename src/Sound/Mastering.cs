@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using MakiKitchen.Sound.Synth;
 
 namespace MakiKitchen.Sound;
@@ -42,7 +43,8 @@ public static class Mastering
         else
         {
             Dsp.FadeIn(x, 0.0015f);
-            Dsp.FadeOut(x, 0.008f);
+            // Long enough that a ringing tail is damped rather than cut, short enough to keep clicks crisp.
+            Dsp.FadeOut(x, Math.Clamp(recipe.Length * 0.1f, 0.008f, 0.2f));
         }
 
         float loudness = Loudness.Gated(x);
@@ -61,6 +63,7 @@ public static class Mastering
     /// High-passes below hearing on small speakers, which also removes any offset. A loop is filtered as
     /// if it had been playing already, so the filter does not start fresh at the seam.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] RemoveRumble(float[] x, bool loop)
     {
         int n = x.Length;
@@ -81,6 +84,7 @@ public static class Mastering
     /// Peak limiter without distortion: the gain needed at each sample is ramped in shortly before a
     /// peak and let go slowly after it. Both passes only lower the gain, so the ceiling always holds.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Limit(float[] x, float ceiling, bool circular)
     {
         int n = x.Length;
@@ -108,6 +112,7 @@ public static class Mastering
         for (int i = 0; i < n; i++) x[i] *= g[i];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static short[] Quantise(float[] x)
     {
         var pcm = new short[x.Length];

@@ -20,7 +20,7 @@ internal static class InterfaceClips
     public static float[] ClickPop(ClipContext c)
     {
         var buf = c.NewBuffer();
-        Voices.Ping(buf, 0, 360f, 0.028f, 0.9f, toFreq: 920f, glide: 0.04f, attack: 0.002f);
+        Voices.Ping(buf, 0, 360f, 0.024f, 0.9f, toFreq: 920f, glide: 0.04f, attack: 0.002f);
         Voices.Ping(buf, 0, 720f, 0.018f, 0.22f, Wave.Triangle, toFreq: 1840f, glide: 0.04f, attack: 0.002f);
         return buf;
     }
@@ -93,9 +93,9 @@ internal static class InterfaceClips
     public static float[] Chime(ClipContext c)
     {
         var buf = c.NewBuffer();
-        Voices.Strike(buf, 0, Dsp.Midi(81), 0.35f, 0.6f, Voices.Glock, 0.35f);
+        Voices.Strike(buf, 0, Dsp.Midi(81), 0.3f, 0.6f, Voices.Glock, 0.35f);
         Voices.Fm(buf, 0, Dsp.Midi(81), 3.5f, 0.9f, 0.3f, 0.06f, 0.12f);
-        Voices.Strike(buf, 0.16f, Dsp.Midi(86), 0.42f, 0.6f, Voices.Glock, 0.35f);
+        Voices.Strike(buf, 0.16f, Dsp.Midi(86), 0.32f, 0.6f, Voices.Glock, 0.35f);
         Voices.Fm(buf, 0.16f, Dsp.Midi(86), 3.5f, 0.9f, 0.35f, 0.06f, 0.12f);
         new Reverb(0.5f, 0.5f).Apply(buf, 0.25f);
         return buf;

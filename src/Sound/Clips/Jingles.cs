@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using MakiKitchen.Sound.Synth;
 
 namespace MakiKitchen.Sound.Clips;
@@ -86,42 +87,45 @@ internal static class Jingles
     }
 
     /// <summary>Brass-like note: a saw through a low pass that opens quickly and settles, with a late vibrato.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Brass(float[] buf, float at, float freq, float hold, float gain, ref Rng rng)
     {
         var osc = new Oscillator(rng.Next());
         var osc2 = new Oscillator(rng.Next());
-        var lfo = new Oscillator();
         var svf = new Svf(800f, 0.8f);
         float detune = 1f + rng.Range(-0.002f, 0.002f);
-        var env = new Adsr(0.02f, 0.12f, 0.75f, 0.12f);
-        int i = 0;
-        Voices.Render(buf, at, env.Duration(hold), t =>
+        var shape = new Adsr(0.02f, 0.12f, 0.75f, 0.12f);
+        var env = shape.Start(hold);
+        var blare = new PercRun(0.03f, 0.12f);
+        int start = Dsp.Samples(at), n = Math.Min(Dsp.Samples(shape.Duration(hold)), buf.Length - start);
+        for (int i = 0; i < n; i++)
         {
-            float vib = 1f + 0.004f * Env.Smooth((t - 0.2f) / 0.2f) * lfo.Next(Wave.Sine, 5.5f);
-            float f = freq * vib;
-            if ((i++ & 15) == 0) svf.Set(600f + 3200f * Env.Perc(t, 0.03f, 0.12f) + 900f * env.At(t, hold), 0.9f);
+            float t = i * Dsp.Dt;
+            float vib = 1f + 0.004f * Env.Smooth((t - 0.2f) / 0.2f) * MathF.Sin(Dsp.TwoPi * 5.5f * t);
+            float f = freq * vib, level = env.Next(), open = blare.Next();
+            if ((i & 15) == 0) svf.Set(600f + 3200f * open + 900f * level, 0.9f);
             svf.Step(0.5f * (osc.Next(Wave.Saw, f) + osc2.Next(Wave.Saw, f * detune)));
-            return svf.Low * env.At(t, hold);
-        }, gain);
+            buf[start + i] += svf.Low * level * gain;
+        }
     }
 
     /// <summary>A child-like "yay": a buzzy glottal tone with a rise-and-fall pitch through moving vowel formants.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Yay(float[] buf, float at, float pitch, float length, float gain, ref Rng rng)
     {
         var osc = new Oscillator(rng.Next());
-        var lfo = new Oscillator(rng.Next());
         var f1 = new Svf(900f, 5f);
         var f2 = new Svf(1800f, 7f);
         var f3 = new Svf(3300f, 8f);
-        float vibRate = rng.Range(5f, 7f);
+        float vibRate = rng.Range(5f, 7f), vibPhase = rng.Next();
         var air = new Noise(rng.NextULong());
-        int i = 0;
-        Voices.Render(buf, at, length, t =>
+        int start = Dsp.Samples(at), n = Math.Min(Dsp.Samples(length), buf.Length - start);
+        for (int i = 0; i < n; i++)
         {
-            float x = t / length;
+            float t = i * Dsp.Dt, x = t / length;
             float contour = 1f + 0.28f * MathF.Sin(MathF.PI * MathF.Min(1f, x * 1.6f)) - 0.12f * x;
-            float f = pitch * contour * (1f + 0.012f * lfo.Next(Wave.Sine, vibRate));
-            if ((i++ & 15) == 0)
+            float f = pitch * contour * (1f + 0.012f * Osc.Sine(vibPhase + vibRate * t));
+            if ((i & 15) == 0)
             {
                 float vowel = Env.Smooth(x * 1.8f); // "ya" opening into "ay"
                 f1.Set(1000f - 420f * vowel, 5f);
@@ -133,20 +137,25 @@ internal static class Jingles
             f2.Step(src);
             f3.Step(src);
             float voice = f1.Band + 0.6f * f2.Band + 0.25f * f3.Band;
-            return voice * Env.Swell(t, 0.06f, 0.35f, length);
-        }, gain);
+            buf[start + i] += voice * Env.Swell(t, 0.06f, 0.35f, length) * gain;
+        }
     }
 
     /// <summary>One hand clap: a few noise bursts milliseconds apart, like the hollow of the hands ringing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Clap(float[] buf, float at, float gain, float colour, ulong seed)
     {
         var bp = Biquad.BandPass(colour, 1.4f);
-        var local = new Noise(seed);
-        Voices.Render(buf, at, 0.06f, t =>
+        var noise = new Noise(seed);
+        var hit1 = new PercRun(0.0005f, 0.002f);
+        var hit2 = new PercRun(0.0005f, 0.002f);
+        var hit3 = new PercRun(0.0005f, 0.009f);
+        int second = Dsp.Samples(0.008f), third = Dsp.Samples(0.016f);
+        int start = Dsp.Samples(at), n = Math.Min(Dsp.Samples(0.08f), buf.Length - start);
+        for (int i = 0; i < n; i++)
         {
-            float bursts = Env.Perc(t, 0.0005f, 0.002f) + 0.7f * Env.Perc(t - 0.008f, 0.0005f, 0.002f)
-                         + 0.9f * Env.Perc(t - 0.016f, 0.0005f, 0.009f);
-            return bp.Process(local.White()) * bursts;
-        }, gain);
+            float bursts = hit1.Next() + (i >= second ? 0.7f * hit2.Next() : 0) + (i >= third ? 0.9f * hit3.Next() : 0);
+            buf[start + i] += bp.Process(noise.White()) * bursts * gain;
+        }
     }
 }

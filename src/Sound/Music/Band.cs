@@ -68,7 +68,7 @@ internal static class Band
     {
         var noise = new Noise(seed);
         var bp = Biquad.BandPass(1500f, 1.2f);
-        int end = Voices.Render(buf, 0, 0.15f, t =>
+        int end = Voices.Render(buf, 0, 0.25f, t =>
         {
             float bursts = Env.Perc(t, 0.0005f, 0.002f) + 0.7f * Env.Perc(t - 0.007f, 0.0005f, 0.002f)
                          + Env.Perc(t - 0.014f, 0.0005f, 0.03f);

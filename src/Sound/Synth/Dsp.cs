@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace MakiKitchen.Sound.Synth;
 
 /// <summary>Buffer arithmetic shared by every clip. All clips run at one rate.</summary>
@@ -47,11 +50,22 @@ public static class Dsp
     }
 
     /// <summary>Adds <paramref name="src"/> into <paramref name="dst"/> starting at a sample offset; what falls outside is dropped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void MixInto(float[] dst, ReadOnlySpan<float> src, int offset, float gain = 1f)
     {
         int start = Math.Max(0, -offset);
         int end = Math.Min(src.Length, dst.Length - offset);
-        for (int i = start; i < end; i++) dst[offset + i] += src[i] * gain;
+        if (end <= start) return;
+        var from = src[start..end];
+        var to = dst.AsSpan(offset + start, end - start);
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var g = new Vector<float>(gain);
+            for (; i <= from.Length - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(to[i..]) + new Vector<float>(from[i..]) * g).CopyTo(to[i..]);
+        }
+        for (; i < from.Length; i++) to[i] += from[i] * gain;
     }
 
     /// <summary>Raised-cosine fade from silence, so the first sample is exactly zero.</summary>

@@ -10,7 +10,8 @@ public static class Loops
     public static float[] Wrap(float[] rendered, int loopLength)
     {
         var loop = new float[loopLength];
-        for (int i = 0; i < rendered.Length; i++) loop[i % loopLength] += rendered[i];
+        for (int lap = 0; lap < rendered.Length; lap += loopLength)
+            Dsp.MixInto(loop, rendered.AsSpan(lap, Math.Min(loopLength, rendered.Length - lap)), 0);
         return loop;
     }
 
@@ -46,7 +47,7 @@ public static class Loops
         int n = loop.Length;
         if (n < 4) return loop;
         int span = Math.Clamp(window ?? n, 1, n);
-        float[] local = LocalLevel(loop, Dsp.Samples(0.004f));
+        float[] local = LocalLevel(loop, Dsp.Samples(0.004f), span);
         int best = 0;
         float bestScore = float.MaxValue;
         for (int k = 0; k < span; k++)
@@ -55,7 +56,7 @@ public static class Loops
             float a = loop[(start - 1 + n) % n], b = loop[start];
             bool crosses = (a <= 0 && b >= 0) || (a >= 0 && b <= 0);
             if (!crosses) continue;
-            float score = MathF.Max(MathF.Abs(a), MathF.Abs(b)) + 0.25f * local[start];
+            float score = MathF.Max(MathF.Abs(a), MathF.Abs(b)) + 0.25f * local[k];
             if (score < bestScore)
             {
                 bestScore = score;
@@ -69,18 +70,23 @@ public static class Loops
         return turned;
     }
 
-    /// <summary>Circular moving RMS over a window of <paramref name="half"/> samples either side.</summary>
-    private static float[] LocalLevel(float[] x, int half)
+    /// <summary>
+    /// Circular moving RMS, <paramref name="half"/> samples either side, at the candidate starts
+    /// n - k for k in [0, span): entry k belongs to start (n - k) % n.
+    /// </summary>
+    private static float[] LocalLevel(float[] x, int half, int span)
     {
         int n = x.Length;
         half = Math.Min(half, n / 2 - 1);
-        var level = new float[n];
+        var level = new float[span];
+        int centre = n; // walking backwards from the natural start
         double sum = 0;
-        for (int i = -half; i <= half; i++) sum += Sq(x[(i + n) % n]);
-        for (int i = 0; i < n; i++)
+        for (int i = -half; i <= half; i++) sum += Sq(x[((centre + i) % n + n) % n]);
+        for (int k = 0; k < span; k++)
         {
-            level[i] = (float)Math.Sqrt(Math.Max(0, sum) / (2 * half + 1));
-            sum += Sq(x[(i + half + 1) % n]) - Sq(x[(i - half + n) % n]);
+            level[k] = (float)Math.Sqrt(Math.Max(0, sum) / (2 * half + 1));
+            int c = centre - k;
+            sum += Sq(x[((c - half - 1) % n + n) % n]) - Sq(x[((c + half) % n + n) % n]);
         }
         return level;
     }

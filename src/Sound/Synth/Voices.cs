@@ -73,12 +73,20 @@ public static class Voices
     }
 
     /// <summary>Two-operator FM note: the modulation index fades faster than the note, so it mellows as it rings.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Fm(float[] buf, float at, float freq, float ratio, float index, float tau, float indexTau,
         float gain, float attack = 0.002f)
     {
         var fm = new FmPair();
-        return Render(buf, at, attack + tau * 7f,
-            t => fm.Next(freq, ratio, index * Env.Exp(t, indexTau)) * Env.Perc(t, attack, tau), gain);
+        var env = new PercRun(attack, tau);
+        var depth = new PercRun(0, indexTau);
+        var (start, first, end) = Span(buf, at, attack + tau * 7f);
+        for (int i = 0; i < end - start; i++)
+        {
+            float v = fm.Next(freq, ratio, index * depth.Next()) * env.Next();
+            if (i >= first) buf[start + i] += v * gain;
+        }
+        return end;
     }
 
     /// <summary>
@@ -140,15 +148,24 @@ public static class Voices
     /// Noise through a moving band pass (or low pass): whooshes, hisses and swishes. The cutoff and level
     /// are functions of time since the start.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Swept(float[] buf, float at, float length, Func<float, float> cutoff, Func<float, float> level,
         float q, float gain, ref Noise noise, bool pink = true, FilterKind kind = FilterKind.BandPass)
     {
+        const int block = 16; // curves are read once a block; the level is interpolated in between
         var svf = new Svf(cutoff(0), q);
         int start = Dsp.Samples(at), n = Dsp.Samples(length);
+        float from = level(0), to = from;
         for (int i = 0; i < n; i++)
         {
-            float t = i * Dsp.Dt;
-            if ((i & 15) == 0) svf.Set(cutoff(t), q);
+            int phase = i % block;
+            if (phase == 0)
+            {
+                float t = i * Dsp.Dt;
+                svf.Set(cutoff(t), q);
+                from = to;
+                to = level(MathF.Min(t + block * Dsp.Dt, length));
+            }
             svf.Step(pink ? noise.Pink() : noise.White());
             float v = kind switch
             {
@@ -157,7 +174,7 @@ public static class Voices
                 _ => svf.Band,
             };
             int j = start + i;
-            if ((uint)j < (uint)buf.Length) buf[j] += v * level(t) * gain;
+            if ((uint)j < (uint)buf.Length) buf[j] += v * (from + (to - from) * phase / block) * gain;
         }
         return Math.Clamp(start + n, 0, buf.Length);
     }

@@ -68,6 +68,17 @@ public sealed class ClipQualityTests(SoundBankFixture kit) : IClassFixture<Sound
     }
 
     [Theory]
+    [MemberData(nameof(SoundBankFixture.OneShots), MemberType = typeof(SoundBankFixture))]
+    public void One_shot_has_died_away_before_it_ends_rather_than_being_cut(string name)
+    {
+        short[] s = kit.Bank.Get(name).Samples;
+        double peak = s.Max(v => Math.Abs((int)v));
+        double tail = Pcm.Rms(s.AsSpan(s.Length - Dsp.Samples(0.02f)));
+
+        Assert.True(20 * Math.Log10(tail / peak) < -40, $"{name} still rings at {20 * Math.Log10(tail / peak):0} dB in its last 20 ms");
+    }
+
+    [Theory]
     [MemberData(nameof(SoundBankFixture.LoopClips), MemberType = typeof(SoundBankFixture))]
     public void Loop_starts_near_zero_and_its_seam_is_no_rougher_than_its_body(string name)
     {
