@@ -95,7 +95,7 @@ internal static class KitchenClips
             for (int g = 0; g < 22; g++)
             {
                 float at = shake + 0.004f + rng.Range(0f, 0.07f) * rng.Next();
-                Voices.Grain(buf, at, rng.Range(0.0005f, 0.0014f), rng.Range(5000f, 10500f), 1.6f,
+                Voices.Grain(buf, at, rng.Range(0.0005f, 0.0014f), rng.Range(4000f, 9000f), 1.6f,
                     rng.Range(0.05f, 0.22f), ref noise);
             }
         }
@@ -140,9 +140,9 @@ internal static class KitchenClips
         var rng = c.Rng();
         var noise = c.Noise();
         float len = c.Length;
-        var hp = Biquad.HighPass(3200f, 0.6f);
-        var bp = Biquad.BandPass(6500f, 1.2f);
-        var lp = Biquad.LowPass(10000f);
+        var hp = Biquad.HighPass(2500f, 0.6f);
+        var bp = Biquad.BandPass(5000f, 1.2f);
+        var lp = Biquad.LowPass(8000f);
         var drift = new Drift(rng.NextULong(), 0.09f);
         Voices.Render(buf, 0, len, t =>
         {
@@ -163,8 +163,8 @@ internal static class KitchenClips
         for (int g = 0; g < 6; g++)
             Voices.Grain(buf, rng.Range(0f, 0.012f), 0.0012f, rng.Range(1800f, 4200f), 2f, 0.18f, ref noise);
         Voices.Grain(buf, 0.012f, 0.003f, 5200f, 1f, 0.35f, ref noise);
-        Voices.Strike(buf, 0.014f, 185f, 0.035f, 0.75f, board);
-        Voices.Grain(buf, 0.014f, 0.014f, 950f, 1.2f, 0.45f, ref noise);
+        Voices.Strike(buf, 0.014f, 230f, 0.035f, 0.65f, board);
+        Voices.Grain(buf, 0.014f, 0.014f, 1000f, 1.2f, 0.6f, ref noise);
         return buf;
     }
 

@@ -112,19 +112,19 @@ internal static class KitchenLoops
         var (buf, len) = Extended(c);
         var rng = c.Rng();
         var noise = c.Noise();
-        var hp = Biquad.HighPass(3000f);
-        var lp = Biquad.LowPass(11000f);
+        var hp = Biquad.HighPass(2200f);
+        var lp = Biquad.LowPass(8500f);
         var breath = new Drift(rng.NextULong(), 0.25f);
         Voices.Render(buf, 0, len, t => lp.Process(hp.Process(noise.White())) * (0.6f + 0.4f * breath.Next()), 0.16f);
         for (float t = 0; t < len; t += rng.Gap(1f / 380f))
         {
             float size = rng.Next();
-            Voices.Grain(buf, t, rng.Range(0.0003f, 0.0012f), rng.Range(3000f, 10000f), 1.5f,
+            Voices.Grain(buf, t, rng.Range(0.0003f, 0.0012f), rng.Range(2500f, 8000f), 1.5f,
                 0.45f * size * size * size, ref noise);
         }
         for (float t = 0; t < len; t += rng.Gap(0.3f))
             Voices.Grain(buf, t, rng.Range(0.002f, 0.004f), rng.Range(1500f, 3000f), 1.5f, rng.Range(0.25f, 0.45f), ref noise);
-        return Loops.Crossfade(KitchenClips.Soften(buf, 12000f), c.SampleCount);
+        return Loops.Crossfade(KitchenClips.Soften(buf, 10000f), c.SampleCount);
     }
 
     private static (float[] Buffer, float Length) Extended(ClipContext c)

@@ -5,13 +5,16 @@ namespace MakiKitchen.Sound.Clips;
 /// <summary>The customer, the shop and the table.</summary>
 internal static class ShopClips
 {
-    /// <summary>A soft cartoon footstep: heel thump, toe and a little scuff.</summary>
+    /// <summary>A soft cartoon footstep: heel thump, a padded "pat" that small speakers carry, toe and a little scuff.</summary>
     public static Func<ClipContext, float[]> Footstep(float pitch, float scuff) => c =>
     {
         var buf = c.NewBuffer();
         var noise = c.Noise();
-        Voices.Ping(buf, 0, pitch, 0.03f, 0.8f, toFreq: pitch * 0.6f, glide: 0.04f, attack: 0.003f);
+        Voices.Ping(buf, 0, pitch, 0.03f, 0.6f, toFreq: pitch * 0.6f, glide: 0.04f, attack: 0.003f);
+        Voices.Grain(buf, 0.001f, 0.014f, pitch * 5.5f, 1.3f, 1.1f, ref noise);
+        Voices.Ping(buf, 0.002f, pitch * 3.6f, 0.009f, 0.22f, toFreq: pitch * 3f, glide: 0.01f);
         Voices.Ping(buf, 0.045f, pitch * 1.3f, 0.02f, 0.35f, toFreq: pitch * 0.8f, glide: 0.03f, attack: 0.003f);
+        Voices.Grain(buf, 0.046f, 0.01f, pitch * 7f, 1.3f, 0.22f, ref noise);
         Voices.Swept(buf, 0.005f, 0.12f, t => Env.Glide(t, 1000f, 500f, 0.12f), t => Env.Perc(t, 0.006f, 0.025f),
             0.7f, scuff, ref noise, kind: FilterKind.LowPass);
         return buf;
@@ -99,7 +102,7 @@ internal static class ShopClips
                     level * (0.1f + 0.5f * size * size) * (1f - dt / 0.1f), ref noise);
             }
             var munch = new OnePole(350f);
-            Voices.Render(buf, at, 0.1f, t => munch.Low(noise.Brown()) * Env.Perc(t, 0.005f, 0.04f), 1.2f * level);
+            Voices.Render(buf, at, 0.1f, t => munch.Low(noise.Brown()) * Env.Perc(t, 0.005f, 0.04f), 0.6f * level);
         }
         return KitchenClips.Soften(buf, 9000f);
     }
