@@ -1,1 +1,4 @@
-Console.WriteLine("Maki Kitchen");
+using MakiKitchen;
+
+var options = GameCommand.Parse(args, out int exitCode);
+return options is null ? exitCode : GameLauncher.Run(options);

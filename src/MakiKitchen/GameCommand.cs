@@ -1,0 +1,141 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using MakiKitchen.Engine.Services;
+
+namespace MakiKitchen;
+
+/// <summary>
+/// The command line. Parsing and checking happen here; a bad value prints a message naming the
+/// option and ends with exit code 2 before anything else starts.
+/// </summary>
+public static class GameCommand
+{
+    public const int BadArguments = 2;
+
+    static readonly Option<bool> Windowed = new("--windowed") { Description = "Open in a window (the default)." };
+    static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Open covering the whole screen (F11 or Alt+Enter switch back)." };
+    static readonly Option<int> Width = new("--width") { Description = "Window width in screen units (clamped to the screen).", DefaultValueFactory = _ => 1280 };
+    static readonly Option<int> Height = new("--height") { Description = "Window height in screen units (clamped to the screen).", DefaultValueFactory = _ => 720 };
+    static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for settings, saves and logs (default: the per-user data folder)." };
+    static readonly Option<string> LogLevelOption = new("--log-level") { Description = "Lowest level shown on the console: debug, info, warning or error.", DefaultValueFactory = _ => "info" };
+    static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window at a fixed step (scripted runs and tests)." };
+    static readonly Option<int> Fps = new("--fps") { Description = "Frames per second of the fixed step when headless (and the window's target).", DefaultValueFactory = _ => 60 };
+    static readonly Option<string?> UntilScene = new("--until-scene") { Description = "End the run when this scene opens (exit code 0)." };
+    static readonly Option<double?> MaxSeconds = new("--max-seconds") { Description = "End the run after this many seconds of game time (exit code 1 if nothing else ended it)." };
+    static readonly Option<string?> Script = new("--script") { Description = "JSON file of input steps to play (see the README)." };
+    static readonly Option<string?> Scene = new("--scene") { Description = "Open this scene straight away, skipping the splash." };
+    static readonly Option<int?> Sushi = new("--sushi") { Description = "Preset the chosen sushi (with --scene)." };
+    static readonly Option<int?> Box = new("--box") { Description = "Preset the chosen box (with --scene)." };
+    static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Play the game through by itself, as a player would." };
+    static readonly Option<string?> Trace = new("--trace") { Description = "Write a JSON-lines trace of the run to this file." };
+    static readonly Option<string> TraceDetailOption = new("--trace-detail") { Description = "How much the trace records: basic or full.", DefaultValueFactory = _ => "basic" };
+    static readonly Option<double?> WindowBench = new("--window-bench") { Description = "Draw a busy test scene for this many seconds and print frame figures." };
+
+    public static RootCommand Build()
+    {
+        var root = new RootCommand("Maki Kitchen: make a sushi roll step by step, then pack, pay for and eat it.")
+        {
+            Windowed, Fullscreen, Width, Height, DataDir, LogLevelOption, Headless, Fps, UntilScene, MaxSeconds,
+            Script, Scene, Sushi, Box, Autoplay, Trace, TraceDetailOption, WindowBench,
+        };
+        Width.Validators.Add(r => Positive(r, r.GetValueOrDefault<int>(), 16, 16384));
+        Height.Validators.Add(r => Positive(r, r.GetValueOrDefault<int>(), 16, 16384));
+        Fps.Validators.Add(r => Positive(r, r.GetValueOrDefault<int>(), 1, 1000));
+        MaxSeconds.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double?>() is { } s && !(s > 0 && double.IsFinite(s)))
+                r.AddError("--max-seconds must be a positive number of seconds.");
+        });
+        WindowBench.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double?>() is { } s && !(s > 0 && double.IsFinite(s)))
+                r.AddError("--window-bench must be a positive number of seconds.");
+        });
+        Sushi.Validators.Add(r => NotNegative(r, r.GetValueOrDefault<int?>()));
+        Box.Validators.Add(r => NotNegative(r, r.GetValueOrDefault<int?>()));
+        LogLevelOption.AcceptOnlyFromAmong("debug", "info", "warning", "error");
+        TraceDetailOption.AcceptOnlyFromAmong("basic", "full");
+        Script.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } path && !File.Exists(path))
+                r.AddError($"--script: the file \"{path}\" does not exist.");
+        });
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(Windowed) && r.GetValue(Fullscreen))
+                r.AddError("--windowed and --fullscreen cannot be used together.");
+            if (r.GetValue(Headless) && r.GetValue(Fullscreen))
+                r.AddError("--headless has no window to make fullscreen.");
+            if (r.GetValue(Headless) && r.GetValue(WindowBench) is not null)
+                r.AddError("--window-bench needs a window; drop --headless.");
+        });
+        return root;
+    }
+
+    static void Positive(OptionResult r, int value, int min, int max)
+    {
+        if (value < min || value > max)
+            r.AddError($"{r.Option.Name} must be a whole number from {min} to {max}, not {value}.");
+    }
+
+    static void NotNegative(OptionResult r, int? value)
+    {
+        if (value is < 0)
+            r.AddError($"{r.Option.Name} must be 0 or more, not {value}.");
+    }
+
+    /// <summary>
+    /// Parses <paramref name="args"/>. Returns the options, or null with the exit code to end with:
+    /// 0 after --help, <see cref="BadArguments"/> after printing what is wrong.
+    /// </summary>
+    public static LaunchOptions? Parse(string[] args, out int exitCode, TextWriter? output = null, TextWriter? errors = null)
+    {
+        output ??= Console.Out;
+        errors ??= Console.Error;
+        var root = Build();
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var error in result.Errors)
+                errors.WriteLine($"maki-kitchen: {error.Message}");
+            errors.WriteLine("Try --help for the options.");
+            exitCode = BadArguments;
+            return null;
+        }
+        if (result.Action is not null && result.Action != root.Action)
+        {
+            // --help (or --version): let the library print it.
+            var config = new InvocationConfiguration { Output = output, Error = errors };
+            exitCode = result.Invoke(config);
+            return null;
+        }
+
+        exitCode = 0;
+        return new LaunchOptions
+        {
+            Fullscreen = result.GetValue(Fullscreen),
+            Width = result.GetValue(Width),
+            Height = result.GetValue(Height),
+            DataDir = result.GetValue(DataDir),
+            LogLevel = result.GetValue(LogLevelOption) switch
+            {
+                "debug" => LogLevel.Debug,
+                "warning" => LogLevel.Warning,
+                "error" => LogLevel.Error,
+                _ => LogLevel.Info,
+            },
+            Headless = result.GetValue(Headless),
+            Fps = result.GetValue(Fps),
+            UntilScene = result.GetValue(UntilScene),
+            MaxSeconds = result.GetValue(MaxSeconds),
+            ScriptPath = result.GetValue(Script),
+            Scene = result.GetValue(Scene),
+            Sushi = result.GetValue(Sushi),
+            Box = result.GetValue(Box),
+            Autoplay = result.GetValue(Autoplay),
+            TracePath = result.GetValue(Trace),
+            TraceDetail = result.GetValue(TraceDetailOption) == "full" ? TraceDetail.Full : TraceDetail.Basic,
+            WindowBenchSeconds = result.GetValue(WindowBench),
+        };
+    }
+}
