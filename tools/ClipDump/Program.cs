@@ -3,7 +3,7 @@ using MakiKitchen.Sound;
 
 // Writes the game's synthesised clips as WAV files so they can be listened to and measured.
 const string usage = """
-    Usage: ClipDump --out DIR [--only NAME[,NAME...]] [--markdown]
+    Usage: ClipDump --out DIR [--only NAME[,NAME...]] [--markdown] [--serial]
       --out DIR     folder to write NAME.wav files into (created if missing)
       --only NAMES  just these clips (comma separated)
       --markdown    also print the clip table for src/Sound/README.md
