@@ -21,6 +21,9 @@ public static class GameLauncher
     /// <summary>Sprites the first scene shows, rasterised ahead of the rest of the kit.</summary>
     static readonly string[] FirstSprites = ["splash_bg", "logo_maki_kitchen", "bg_kitchen"];
 
+    /// <summary>Exit code when the window cannot be opened at all.</summary>
+    public const int NoWindow = 3;
+
     public static int Run(LaunchOptions options)
     {
         using var services = EngineServices.CreateReal(new EngineServicesOptions
@@ -61,7 +64,17 @@ public static class GameLauncher
             TargetFps = options.WindowBenchSeconds is not null ? 0 : options.Fps,
             VSync = options.WindowBenchSeconds is null,
         };
-        using var host = new RaylibHost(windowOptions, log);
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(windowOptions, log);
+        }
+        catch (InvalidOperationException e)
+        {
+            log.Error(e.Message);
+            return NoWindow;
+        }
+        using var _ = host;
         var world = new World(services);
         host.FitView(world.Camera);
         sprites.Scale = host.View.Scale;

@@ -260,7 +260,8 @@ public sealed class SpriteTextures : IDisposable
     public void Dispose()
     {
         _stopping = true;
-        _signal.Release(_workers.Count);
+        if (_workers.Count > 0)
+            _signal.Release(_workers.Count);
         foreach (var t in _workers)
             t.Join(TimeSpan.FromSeconds(2));
         foreach (var entry in _entries.Values)

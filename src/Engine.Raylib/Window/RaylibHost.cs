@@ -29,6 +29,10 @@ public sealed class RaylibHost : IDisposable
     {
         _options = options;
         _log = log;
+        // Raylib does not survive a failed start of its window library, so check first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set); use --headless to run without one.");
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync && options.TargetFps > 0)
             flags |= ConfigFlags.VSyncHint;

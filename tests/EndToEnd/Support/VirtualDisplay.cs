@@ -1,0 +1,96 @@
+using System.Diagnostics;
+
+namespace MakiKitchen.EndToEnd.Support;
+
+/// <summary>
+/// A private X display for the window tests: Xvfb started on the first free display number and
+/// stopped with the fixture. When Xvfb is not installed the tests that need it are skipped.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    public const int ScreenWidth = 1920;
+    public const int ScreenHeight = 1080;
+
+    Process? _server;
+
+    public static string? XvfbPath { get; } = FindOnPath("Xvfb");
+    public static string? XdotoolPath { get; } = FindOnPath("xdotool");
+
+    /// <summary>Why window tests cannot run here, or null when they can.</summary>
+    public static string? MissingReason =>
+        XvfbPath is null ? "Xvfb is not installed (apt-get install xvfb); window tests need a virtual display."
+        : !OperatingSystem.IsLinux() ? "window tests run on Linux under Xvfb only."
+        : null;
+
+    /// <summary>":N", once started.</summary>
+    public string Name { get; private set; } = "";
+
+    public void Start()
+    {
+        if (_server is not null)
+            return;
+        if (MissingReason is { } reason)
+            throw new InvalidOperationException(reason);
+        for (int n = 90; n < 190; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+                continue;
+            var server = Process.Start(new ProcessStartInfo(XvfbPath!, $":{n} -screen 0 {ScreenWidth}x{ScreenHeight}x24 -nolisten tcp -noreset")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            })!;
+            server.BeginErrorReadLine();
+            server.BeginOutputReadLine();
+            var deadline = Stopwatch.StartNew();
+            while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}"))
+                {
+                    _server = server;
+                    Name = $":{n}";
+                    return;
+                }
+                Thread.Sleep(25);
+            }
+            // Lost a race for that number (or it failed): try the next one.
+            if (!server.HasExited)
+                server.Kill();
+            server.Dispose();
+        }
+        throw new InvalidOperationException("No free X display number between :90 and :189 for Xvfb.");
+    }
+
+    public void Dispose()
+    {
+        if (_server is null)
+            return;
+        try
+        {
+            if (!_server.HasExited)
+            {
+                _server.Kill();
+                _server.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _server.Dispose();
+        _server = null;
+    }
+
+    static string? FindOnPath(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0)
+                continue;
+            var candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+}
