@@ -29,6 +29,7 @@ public static class GameCommand
     static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Play the game through by itself, as a player would." };
     static readonly Option<string?> Trace = new("--trace") { Description = "Write a JSON-lines trace of the run to this file." };
     static readonly Option<string> TraceDetailOption = new("--trace-detail") { Description = "How much the trace records: basic or full.", DefaultValueFactory = _ => "basic" };
+    static readonly Option<string?> Capture = new("--capture") { Description = "Save the last frame shown as a PNG file when the run ends (window runs)." };
     static readonly Option<double?> WindowBench = new("--window-bench") { Description = "Draw a busy test scene for this many seconds and print frame figures." };
 
     public static RootCommand Build()
@@ -36,7 +37,7 @@ public static class GameCommand
         var root = new RootCommand("Maki Kitchen: make a sushi roll step by step, then pack, pay for and eat it.")
         {
             Windowed, Fullscreen, Width, Height, DataDir, LogLevelOption, Headless, Fps, UntilScene, MaxSeconds,
-            Script, Scene, Sushi, Box, Autoplay, Trace, TraceDetailOption, WindowBench,
+            Script, Scene, Sushi, Box, Autoplay, Trace, TraceDetailOption, Capture, WindowBench,
         };
         Width.Validators.Add(r => Positive(r, r.GetValueOrDefault<int>(), 16, 16384));
         Height.Validators.Add(r => Positive(r, r.GetValueOrDefault<int>(), 16, 16384));
@@ -68,6 +69,8 @@ public static class GameCommand
                 r.AddError("--headless has no window to make fullscreen.");
             if (r.GetValue(Headless) && r.GetValue(WindowBench) is not null)
                 r.AddError("--window-bench needs a window; drop --headless.");
+            if (r.GetValue(Headless) && r.GetValue(Capture) is not null)
+                r.AddError("--capture saves what the window shows; drop --headless.");
         });
         return root;
     }
@@ -135,6 +138,7 @@ public static class GameCommand
             Autoplay = result.GetValue(Autoplay),
             TracePath = result.GetValue(Trace),
             TraceDetail = result.GetValue(TraceDetailOption) == "full" ? TraceDetail.Full : TraceDetail.Basic,
+            CapturePath = result.GetValue(Capture),
             WindowBenchSeconds = result.GetValue(WindowBench),
         };
     }

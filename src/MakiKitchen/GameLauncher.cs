@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using MakiKitchen.Demo;
 using MakiKitchen.Engine;
+using MakiKitchen.Engine.Imaging;
 using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Engine.Raylib.Art;
 using MakiKitchen.Engine.Raylib.Audio;
@@ -51,7 +52,7 @@ public static class GameLauncher
     {
         var log = services.Log;
         using var art = new ArtSource(artFolder, log);
-        using var sprites = new SpriteTextures(art, log);
+        var sprites = new SpriteTextures(art, log);
         // Rasterising starts at the scale the window is likely to get; a very different one redoes it.
         sprites.Scale = Math.Min(options.Width / (float)Camera.DefaultDesignWidth, options.Height / (float)Camera.DefaultDesignHeight);
         sprites.PrefetchAll(FirstSprites);
@@ -72,23 +73,51 @@ public static class GameLauncher
         catch (InvalidOperationException e)
         {
             log.Error(e.Message);
+            sprites.Dispose();
             return NoWindow;
         }
-        using var _ = host;
-        var world = new World(services);
-        host.FitView(world.Camera);
-        sprites.Scale = host.View.Scale;
-        world.Presentation.Atlas = atlas.Result;
+        try
+        {
+            var world = new World(services);
+            host.FitView(world.Camera);
+            sprites.Scale = host.View.Scale;
+            world.Presentation.Atlas = atlas.Result;
 
-        using var renderer = new SceneRenderer(sprites);
-        using var audio = new RaylibAudio(world, log, clip => clip.Payload as PcmClip ?? (sounds.TryGet(clip.Name, out var pcm) ? pcm : null));
+            using var renderer = new SceneRenderer(sprites);
+            using var audio = new RaylibAudio(world, log, clip => clip.Payload as PcmClip ?? (sounds.TryGet(clip.Name, out var pcm) ? pcm : null));
 
-        if (options.WindowBenchSeconds is { } benchSeconds)
-            return WindowBench.Run(host, world, renderer, audio, benchSeconds, log);
+            if (options.WindowBenchSeconds is { } benchSeconds)
+                return WindowBench.Run(host, world, renderer, audio, benchSeconds, log);
 
-        var hooks = StartGame(world, options);
-        host.Run(world, renderer, audio, hooks);
-        return hooks.ExitCode;
+            var hooks = StartGame(world, options);
+            host.Run(world, renderer, audio, hooks);
+            if (options.CapturePath is { } capture)
+                SaveLastFrame(host, world, capture, log);
+            return hooks.ExitCode;
+        }
+        finally
+        {
+            // Every texture goes while the GL context is still there.
+            sprites.Dispose();
+            host.Dispose();
+        }
+    }
+
+    static void SaveLastFrame(RaylibHost host, World world, string path, ILog log)
+    {
+        try
+        {
+            var picture = FrameCapture.ToDesignRgb(host.View.Scene.ReadPixels(), world.Camera.DesignWidth, world.Camera.DesignHeight);
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            File.WriteAllBytes(path, PngEncoder.Encode(picture));
+            log.Info($"Last frame saved to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The last frame could not be saved to {path}", e);
+        }
     }
 
     static int RunHeadless(LaunchOptions options, EngineServices services, SpriteAtlas atlas, SoundBank sounds)

@@ -29,6 +29,9 @@ public sealed record LaunchOptions
     public string? TracePath { get; init; }
     public TraceDetail TraceDetail { get; init; } = TraceDetail.Basic;
 
+    /// <summary>PNG file for the last frame shown when a window run ends, or null.</summary>
+    public string? CapturePath { get; init; }
+
     /// <summary>Seconds of the window benchmark, or null for a normal run.</summary>
     public double? WindowBenchSeconds { get; init; }
 }

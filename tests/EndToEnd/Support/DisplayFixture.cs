@@ -80,3 +80,13 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
             Skip = reason;
     }
 }
+
+/// <summary>A fact that drives the real window with xdotool; skipped, saying why, where Xvfb or xdotool is missing.</summary>
+public sealed class DesktopFactAttribute : FactAttribute
+{
+    public DesktopFactAttribute()
+    {
+        if (Xdotool.MissingReason is { } reason)
+            Skip = reason;
+    }
+}

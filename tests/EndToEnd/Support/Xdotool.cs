@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Numerics;
+using MakiKitchen.Engine;
+
+namespace MakiKitchen.EndToEnd.Support;
+
+/// <summary>Drives the real window through xdotool, the way a player's mouse would.</summary>
+public sealed class Xdotool(string display)
+{
+    public static string? MissingReason =>
+        VirtualDisplay.MissingReason ?? (VirtualDisplay.XdotoolPath is null ? "xdotool is not installed (apt-get install xdotool)." : null);
+
+    /// <summary>Waits for the game's window and returns its id.</summary>
+    public string FindWindow(string title, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            var (code, output) = Run("search", "--name", $"^{title}$");
+            var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (code == 0 && id is not null)
+                return id.Trim();
+            Thread.Sleep(50);
+        }
+        Assert.Fail($"No window called \"{title}\" appeared within {timeout.TotalSeconds:0} s.");
+        return "";
+    }
+
+    public (int Width, int Height) WindowSize(string window)
+    {
+        var (_, output) = Run("getwindowgeometry", "--shell", window);
+        int w = 0, h = 0;
+        foreach (var line in output.Split('\n'))
+        {
+            if (line.StartsWith("WIDTH=")) w = int.Parse(line[6..]);
+            if (line.StartsWith("HEIGHT=")) h = int.Parse(line[7..]);
+        }
+        return (w, h);
+    }
+
+    /// <summary>
+    /// Presses and releases the left button over a design-pixel point of the letterboxed game
+    /// (a bare click would put both edges in one frame, where the window would lose it).
+    /// </summary>
+    public void Click(string window, Vector2 design)
+    {
+        var (w, h) = WindowSize(window);
+        var fit = Viewport.Fit(Camera.DefaultDesignWidth, Camera.DefaultDesignHeight, w, h);
+        int x = (int)MathF.Round(fit.X + design.X * fit.Scale), y = (int)MathF.Round(fit.Y + design.Y * fit.Scale);
+        Run("mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(100);
+        Run("mousedown", "1");
+        Thread.Sleep(50);
+        Run("mouseup", "1");
+    }
+
+    (int Code, string Output) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo(VirtualDisplay.XdotoolPath ?? "xdotool")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output);
+    }
+}
