@@ -1,0 +1,41 @@
+using MakiKitchen.Engine;
+using MakiKitchen.Game.Qa;
+using MakiKitchen.Game.Shell;
+
+namespace MakiKitchen.Game;
+
+/// <summary>Puts the game on a world: every scene by its name, then the first one opened.</summary>
+public static class GameBootstrap
+{
+    /// <summary>
+    /// Registers the splash, the loading screen, the main menu and the fourteen stations. A station
+    /// not built yet (or named in <paramref name="placeholders"/>) is a labelled placeholder with a
+    /// Next button to the following scene.
+    /// </summary>
+    public static void Register(World world, GameContent content, IReadOnlyCollection<string>? placeholders = null)
+    {
+        world.Presentation.Atlas = content.Atlas;
+        var kit = new SceneKit(world, content);
+        void Add(string name, SceneBuilder build) => world.Scenes.Register(name, _ => build(kit));
+
+        Add(SceneTable.Splash, ShellScenes.Splash);
+        Add(SceneTable.Loading, ShellScenes.Loading);
+        Add(SceneTable.MainMenu, MainMenuScene.Build);
+        for (int number = 1; number < SceneTable.Count; number++)
+        {
+            string name = SceneTable.NameOf(number)!;
+            bool usePlaceholder = placeholders?.Contains(name) == true;
+            Add(name, (usePlaceholder ? null : StationScenes.BuilderOf(name)) ?? ShellScenes.Placeholder(number));
+        }
+    }
+
+    /// <summary>Asks for the first scene; it opens at the end of the current (or next) frame.</summary>
+    public static void Start(World world) => world.Scenes.Load(SceneTable.Splash);
+
+    /// <summary>How autoplay plays a scene: a station's own playbook, else the shell's.</summary>
+    public static IPlaybook? PlaybookOf(string sceneName, IReadOnlyCollection<string>? placeholders = null)
+    {
+        if (placeholders?.Contains(sceneName) != true && StationScenes.PlaybookOf(sceneName) is { } own) return own;
+        return ShellPlaybooks.For(sceneName);
+    }
+}

@@ -1,0 +1,63 @@
+using MakiKitchen.Engine;
+using MakiKitchen.Engine.Services;
+
+namespace MakiKitchen.Game;
+
+/// <summary>
+/// What the game itself reports to a trace, beside the engine's hooks. A trace sink set as
+/// <see cref="World.Trace"/> that also implements this gets these calls; every hook is optional.
+/// </summary>
+public interface IGameTrace
+{
+    void Analytics(ProgressionStatus status, string p1, string? p2, string? p3, int? score) { }
+    /// <summary>A sound-manager operation ran; <paramref name="clip"/> is what it put on the channel, if anything.</summary>
+    void SoundOp(string op, string? clip) { }
+    /// <summary>A sound-manager particle operation ran on <paramref name="system"/> (null when it had none).</summary>
+    void ParticleOp(string op, GameObject? system) { }
+    /// <summary>A scene button sent <paramref name="name"/> to <paramref name="to"/>.</summary>
+    void ButtonMessage(GameObject from, GameObject to, string name, int? arg) { }
+    void Toast(string text) { }
+    void Url(string url) { }
+    void Quit() { }
+}
+
+/// <summary>
+/// The game's calls to outside services, each reported to the trace as well. Game code goes
+/// through these rather than the services directly, so scripted runs see every one.
+/// </summary>
+public static class GameCalls
+{
+    public static IGameTrace? GameTrace(this World world) => world.Trace as IGameTrace;
+
+    public static void SendProgression(this World world, ProgressionStatus status, string p1, string? p2, string? p3, int? score)
+    {
+        world.GameTrace()?.Analytics(status, p1, p2, p3, score);
+        world.Services.Analytics.ProgressionEvent(status, p1, p2, p3, score);
+    }
+
+    /// <summary>Hands the address to the opener; the game neither waits for nor checks the result.</summary>
+    public static void OpenUrl(this World world, string url)
+    {
+        world.GameTrace()?.Url(url);
+        try
+        {
+            world.Services.Urls.Open(url);
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"Opening '{url}' failed", e);
+        }
+    }
+
+    public static void ShowToast(this World world, string text, bool longDuration = false)
+    {
+        world.GameTrace()?.Toast(text);
+        world.Services.Toast.Show(text, longDuration);
+    }
+
+    public static void QuitGame(this World world)
+    {
+        world.GameTrace()?.Quit();
+        world.Services.Quit.Quit();
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using MakiKitchen.Engine;
+using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Game.Interaction;
+using MakiKitchen.Game.Shell;
+using MakiKitchen.Sound;
+
+namespace MakiKitchen.Game;
+
+/// <summary>
+/// Small helpers for scene builders: sprite objects sized by the atlas, labels, scene buttons
+/// wired to a target, hint hands, the sound manager, Next and Home buttons. Positions are world
+/// units (the screen is 17.78 x 10, origin at its centre, y up).
+/// </summary>
+public sealed class SceneKit
+{
+    public SceneKit(World world, GameContent content)
+    {
+        World = world;
+        Content = content;
+    }
+
+    public World World { get; }
+    public GameContent Content { get; }
+
+    /// <summary>Sorting orders that keep the usual layers apart.</summary>
+    public const int BackgroundOrder = -100;
+    public const int ButtonOrder = 300;
+    public const int HintOrder = 350;
+
+    public AudioClip Clip(string name) => Content.Clips.Get(name);
+
+    public GameObject Empty(string name, Vector3 position, Transform? parent = null)
+    {
+        var o = World.CreateObject(name, parent);
+        o.Transform.LocalPosition = position;
+        return o;
+    }
+
+    public GameObject Empty(string name, float x, float y, Transform? parent = null) => Empty(name, new Vector3(x, y, 0f), parent);
+
+    /// <summary>An object showing <paramref name="spriteId"/> at its atlas size.</summary>
+    public SpriteRenderer Sprite(string name, string spriteId, Vector3 position, int order = 0, Transform? parent = null)
+    {
+        var o = Empty(name, position, parent);
+        return o.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Sprite = spriteId;
+            s.SortingOrder = order;
+        });
+    }
+
+    public SpriteRenderer Sprite(string name, string spriteId, float x, float y, int order = 0, Transform? parent = null) =>
+        Sprite(name, spriteId, new Vector3(x, y, 0f), order, parent);
+
+    /// <summary>A full-screen background.</summary>
+    public SpriteRenderer Background(string spriteId = "bg_kitchen", string name = "Background") =>
+        Sprite(name, spriteId, Vector3.Zero, BackgroundOrder);
+
+    /// <summary>A label drawn over the sprites in the game's typeface.</summary>
+    public UiText Label(string name, string text, Vector3 position, float fontSize, Color color, Transform? parent = null,
+        Vector2? box = null, int order = 0)
+    {
+        var o = Empty(name, position, parent);
+        return o.AddComponent<UiText>(t =>
+        {
+            t.Text = text;
+            t.FontSize = fontSize;
+            t.Color = color;
+            t.Size = box ?? new Vector2(Math.Max(4f, text.Length * fontSize * 0.7f), fontSize * 1.6f);
+            t.SortingOrder = order;
+        });
+    }
+
+    /// <summary>
+    /// A scene button: sends <paramref name="actionUp"/> to <paramref name="target"/> on a completed click
+    /// (with <paramref name="itemNumber"/> when not 0) and, with <paramref name="click"/>, the sound
+    /// manager's click when pressed.
+    /// </summary>
+    public TappoButton Button(string name, string spriteId, Vector3 position, GameObject? target, string actionUp,
+        int itemNumber = 0, Transform? parent = null, int order = ButtonOrder, bool click = true)
+    {
+        var renderer = Sprite(name, spriteId, position, order, parent);
+        var button = renderer.GameObject.AddComponent<TappoButton>(b =>
+        {
+            b.targetObject = target;
+            b.ActionUp = actionUp;
+            b.itemNumber = itemNumber;
+            b.sprite = renderer;
+            b.buttonDownSprite = "";
+            b.buttonUpSprite = "";
+            b.buttonPressedSprite = "";
+        });
+        if (click) button.ButtonDownEvent += _ => SoundManager_Own.Instance?.Click_s();
+        return button;
+    }
+
+    public TappoButton Button(string name, string spriteId, float x, float y, GameObject? target, string actionUp,
+        int itemNumber = 0, Transform? parent = null, int order = ButtonOrder, bool click = true) =>
+        Button(name, spriteId, new Vector3(x, y, 0f), target, actionUp, itemNumber, parent, order, click);
+
+    /// <summary>
+    /// A hint hand whose fingertip rests on <paramref name="position"/> and bobs; <paramref name="angle"/>
+    /// turns it (0 points up, 180 down).
+    /// </summary>
+    public GameObject HintHand(string name, Vector3 position, float angle = 180f, Transform? parent = null, bool active = true)
+    {
+        var hand = Empty(name, position, parent);
+        hand.Transform.LocalRotation = angle;
+        var picture = Sprite("hint_hand", "hint_hand", Vector3.Zero, HintOrder, hand.Transform);
+        hand.AddComponent<HintBob>(b => b.Picture = picture.Transform);
+        if (!active) hand.SetActive(false);
+        return hand;
+    }
+
+    /// <summary>The scene's sound manager with the kit's clips and the five bursts at <paramref name="burstAt"/>.</summary>
+    public SoundManager_Own SoundManager(Vector3? burstAt = null, string name = "SoundManager")
+    {
+        var root = Empty(name, Vector3.Zero);
+        root.AddComponent<AudioSource>();
+        var at = burstAt ?? new Vector3(0f, 1f, 0f);
+        ParticleSystem Burst(string field, ParticleSettings settings, Vector3 position) =>
+            Empty(field, position, root.Transform).AddComponent<ParticleSystem>(p => p.Settings = settings);
+        var superb = Burst("superb_partticle", Celebrations.Superb(), at);
+        var ending = Burst("ending_particles", Celebrations.Ending(), at + new Vector3(0f, -1f, 0f));
+        var bubbles = Burst("Bubble_Particles", Celebrations.Bubbles(), at + new Vector3(0f, -2f, 0f));
+        var sparks = Burst("Spark_Particles", Celebrations.Sparks(), at);
+        var snow = Burst("Snow_Particles", Celebrations.Snow(), new Vector3(0f, 5.3f, 0f));
+        return root.AddComponent<SoundManager_Own>(m =>
+        {
+            m.clickSound = [Clip(ClipNames.ClickPop), Clip(ClipNames.ClickSoft)];
+            m.particleSounds = [Clip(ClipNames.PopStar), Clip(ClipNames.Sparkle), Clip(ClipNames.Chime)];
+            m.celebrationSounds = [Clip(ClipNames.JingleTaDa), Clip(ClipNames.JingleCheer), Clip(ClipNames.JingleArpeggio)];
+            m.superb_partticle = superb;
+            m.ending_particles = ending;
+            m.Bubble_Particles = bubbles;
+            m.Spark_Particles = sparks;
+            m.Snow_Particles = snow;
+        });
+    }
+
+    /// <summary>A Next button leading to scene <paramref name="loadingSceneNo"/>; hidden when <paramref name="active"/> is false.</summary>
+    public Next_Btn NextButton(int loadingSceneNo, Vector3 position, Transform? parent = null, string name = "Next_Btn", bool active = true)
+    {
+        var button = Button(name, "btn_next", position, null, nameof(Next_Btn.Next_Btn_F), parent: parent);
+        var next = button.GameObject.AddComponent<Next_Btn>(n => n.Loading_Scene_No = loadingSceneNo);
+        button.targetObject = button.GameObject;
+        if (!active) button.GameObject.SetActive(false);
+        return next;
+    }
+
+    /// <summary>The round Home button, top left by default.</summary>
+    public Home_Btn HomeButton(Vector3? position = null, Transform? parent = null, string name = "Home_Btn")
+    {
+        var button = Button(name, "btn_home", position ?? new Vector3(-8.0f, 4.1f, 0f), null, nameof(Home_Btn.Home_Btn_F), parent: parent);
+        var home = button.GameObject.AddComponent<Home_Btn>();
+        button.targetObject = button.GameObject;
+        return home;
+    }
+}

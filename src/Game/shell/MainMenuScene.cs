@@ -1,0 +1,126 @@
+using System.Numerics;
+using MakiKitchen.Engine;
+using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Sound;
+
+namespace MakiKitchen.Game.Shell;
+
+/// <summary>The main menu: title and sushi decorations, Play, sound and menu buttons, consent and exit panels.</summary>
+public static class MainMenuScene
+{
+    const int PanelOrder = 500;
+    const float SlideIn = 9f;
+
+    public static void Build(SceneKit kit)
+    {
+        var ink = ShellScenes.Ink;
+        var paper = ShellScenes.Paper;
+        kit.Background("bg_kitchen");
+        kit.SoundManager(new Vector3(0f, 2f, 0f));
+
+        var bgSound = kit.Empty("Bg_Sound", Vector3.Zero).AddComponent<AudioSource>(a =>
+        {
+            a.Clip = kit.Clip(ClipNames.Music);
+            a.Loop = true;
+            a.Volume = 0.6f;
+            a.PlayOnAwake = true;
+        });
+        bgSound.GameObject.AddComponent<BgSoundScript>();
+
+        var main = kit.Empty("Main", Vector3.Zero);
+
+        // Each animated piece sits in a holder placed so that its local target lands where it belongs.
+        var titleHolder = kit.Empty("Tittle_Holder", new Vector3(-1.05f, -2.75f, 0f));
+        var title = kit.Sprite("Tittle", "logo_maki_kitchen", new Vector3(1.05f, 5.3f + SlideIn, 0f), 20, titleHolder.Transform);
+        title.Transform.LocalScale = new Vector3(0.68f);
+
+        var slush1Holder = kit.Empty("Slush1_Holder", new Vector3(-5.2f, -2.43f, 0f));
+        var slush1 = kit.Empty("Slush1", new Vector3(-0.5f - SlideIn, -0.97f, 0f), slush1Holder.Transform);
+        kit.Sprite("Platter", "plate_large", new Vector3(0f, -0.5f, 0f), 10, slush1.Transform);
+        kit.Sprite("Sushi_1", "sushi_piece_01", new Vector3(-1.8f, 0.45f, 0f), 12, slush1.Transform);
+        kit.Sprite("Sushi_2", "sushi_piece_02", new Vector3(0f, 0.5f, 0f), 12, slush1.Transform);
+        kit.Sprite("Sushi_3", "sushi_piece_03", new Vector3(1.8f, 0.45f, 0f), 12, slush1.Transform);
+
+        var slush2Holder = kit.Empty("Slush2_Holder", new Vector3(8.16f, -2.809f, 0f));
+        var slush2 = kit.Empty("Slush2", new Vector3(-2.96f + SlideIn, -0.5907998f, 0f), slush2Holder.Transform);
+        kit.Sprite("Side_Plate", "plate", new Vector3(0f, -0.55f, 0f), 10, slush2.Transform);
+        kit.Sprite("Ginger", "ginger", new Vector3(-0.75f, -0.2f, 0f), 12, slush2.Transform);
+        kit.Sprite("Wasabi", "wasabi", new Vector3(0.7f, -0.2f, 0f), 12, slush2.Transform);
+        kit.Sprite("Soy_Fish", "soy_fish", new Vector3(-2.3f, -0.75f, 0f), 12, slush2.Transform);
+        var sticks = kit.Sprite("Chopsticks", "chopsticks_01", new Vector3(0.1f, 0.55f, 0f), 11, slush2.Transform);
+        sticks.Transform.LocalRotation = 75f;
+
+        // Buttons, hidden until the consent is given.
+        var allButtons = kit.Empty("All_Btn", Vector3.Zero);
+        var play = kit.Button("Play_Btn", "btn_play", new Vector3(0f, -1.25f, 0f), main, nameof(Main.Play_Btn), parent: allButtons.Transform);
+        play.Transform.LocalScale = new Vector3(0.9f);
+        var soundOn = kit.Button("Sound_on", "btn_sound_on", new Vector3(-7.9f, 4.0f, 0f), main, nameof(Main.Sound_On_Btn), parent: allButtons.Transform);
+        var soundOff = kit.Button("Sound_off", "btn_sound_off", new Vector3(-7.9f, 4.0f, 0f), main, nameof(Main.Sound_Off_Btn), parent: allButtons.Transform);
+        soundOff.GameObject.SetActive(false);
+        kit.Button("Menu_Btn", "btn_menu", new Vector3(7.9f, 4.0f, 0f), main, nameof(Main.Menu_Btn), parent: allButtons.Transform);
+        var others = kit.Empty("Other_Btn", Vector3.Zero, allButtons.Transform);
+        kit.Button("Rate_Btn", "btn_rate", new Vector3(7.9f, 2.05f, 0f), main, nameof(Main.Rate_Us_Btn), parent: others.Transform);
+        kit.Button("More_Btn", "btn_more_games", new Vector3(7.9f, 0.2f, 0f), main, nameof(Main.More_Btn), parent: others.Transform);
+        kit.Button("Privacy_Btn", "btn_privacy", new Vector3(7.9f, -1.65f, 0f), main, nameof(Main.Privacy_Btn), parent: others.Transform);
+        others.SetActive(false);
+        allButtons.SetActive(false);
+
+        var ratePanel = kit.Empty("Rate_Us_Panel", Vector3.Zero);
+        ratePanel.SetActive(false);
+
+        // Exit prompt: its holder only listens for the back key once the consent is given.
+        var exitHolder = kit.Empty("Exit_Panel", Vector3.Zero);
+        var popUp = kit.Sprite("Exit_Panel_Pop_Up", "panel_exit", Vector3.Zero, PanelOrder, exitHolder.Transform).GameObject;
+        kit.Label("Exit_Text", "Leaving already?\nThe kitchen will miss you!", new Vector3(0f, 0.55f, 0f), 0.5f, ink, popUp.Transform,
+            new Vector2(8.5f, 1.8f));
+        kit.Button("No_Btn", "btn_no", new Vector3(-1.7f, -1.75f, 0f), exitHolder, nameof(Exit_Panel.Exit_Panel_No_Btn),
+            parent: popUp.Transform, order: PanelOrder + 10);
+        kit.Button("Yes_Btn", "btn_yes", new Vector3(1.7f, -1.75f, 0f), exitHolder, nameof(Exit_Panel.Exit_Panel_Yes_Btn),
+            parent: popUp.Transform, order: PanelOrder + 10);
+        popUp.SetActive(false);
+        exitHolder.AddComponent<Exit_Panel>(e =>
+        {
+            e.Exit_Panel_Pop_Up = popUp;
+            e.All_Btn = allButtons;
+        });
+        exitHolder.SetActive(false);
+
+        // Consent panel, shown until accepted.
+        var consent = kit.Sprite("PrivacyPanel", "panel_consent", Vector3.Zero, PanelOrder);
+        kit.Label("Consent_Title", "Before we cook", new Vector3(0f, 3.2f, 0f), 0.55f, paper, consent.Transform, new Vector2(7f, 0.8f))
+            .OutlineColor = ink;
+        kit.Label("Consent_Text",
+            "Maki Kitchen keeps a small log of how far\nyou get, on this computer only, to make\nthe game better. Please read and accept\nour privacy policy to start cooking.",
+            new Vector3(0f, 0.55f, 0f), 0.42f, ink, consent.Transform, new Vector2(9.4f, 3.2f));
+        var policy = kit.Button("Policy_Btn", "btn_pill", new Vector3(-2.0f, -2.1f, 0f), main, nameof(Main.Privacy_Btn),
+            parent: consent.Transform, order: PanelOrder + 10);
+        policy.Transform.LocalScale = new Vector3(0.8f);
+        kit.Label("Policy_Label", "Read policy", Vector3.Zero, 0.5f, paper, policy.Transform, new Vector2(3.4f, 0.8f)).OutlineColor = ink;
+        var accept = kit.Button("Accept_Btn", "btn_pill_green", new Vector3(2.0f, -2.1f, 0f), consent.GameObject,
+            nameof(PrivacyPanel_Ownn.AcceptPrivacyPolicy), parent: consent.Transform, order: PanelOrder + 10);
+        kit.Label("Accept_Label", "Accept", Vector3.Zero, 0.55f, paper, accept.Transform, new Vector2(2.6f, 0.8f)).OutlineColor = ink;
+        // Accepting stores the flag; the panel leaving the screen is this button's own doing.
+        accept.ButtonPressedEvent += _ => consent.GameObject.SetActive(false);
+        consent.GameObject.AddComponent<PrivacyPanel_Ownn>(p =>
+        {
+            p.All_Btn = allButtons;
+            p.Exit_Panel = exitHolder;
+            p.Rate_Us_Panel = ratePanel;
+        });
+
+        var settings = kit.Content.Settings;
+        main.AddComponent<Main>(m =>
+        {
+            m.Slush1 = slush1;
+            m.Slush2 = slush2;
+            m.Tittle = title.GameObject;
+            m.Bg_Sound = bgSound;
+            m.Sound_on = soundOn.GameObject;
+            m.Sound_off = soundOff.GameObject;
+            m.Other_Btn = others;
+            m.RateUrl = settings.RateUrl;
+            m.MoreUrl = settings.MoreUrl;
+            m.PrivacyUrl = settings.PrivacyUrl;
+        });
+    }
+}
