@@ -32,6 +32,22 @@ public static class GameBootstrap
     /// <summary>Asks for the first scene; it opens at the end of the current (or next) frame.</summary>
     public static void Start(World world) => world.Scenes.Load(SceneTable.Splash);
 
+    /// <summary>
+    /// Registers the scenes, makes the run's controller and opens the first scene at once, so the
+    /// first frame already shows it. The caller drives the frames and disposes the controller.
+    /// </summary>
+    public static RunController Launch(World world, GameContent content, RunOptions options)
+    {
+        Register(world, content, options.Placeholders);
+        var controller = new RunController(world, options);
+        if (!controller.Finished)
+        {
+            Start(world);
+            world.EndFrame();
+        }
+        return controller;
+    }
+
     /// <summary>How autoplay plays a scene: a station's own playbook, else the shell's.</summary>
     public static IPlaybook? PlaybookOf(string sceneName, IReadOnlyCollection<string>? placeholders = null)
     {

@@ -1,0 +1,4 @@
+namespace MakiKitchen.Game.Interaction;
+
+/// <summary>Drag of the rice pot scene's plates and bottle.</summary>
+public sealed class Drag_Add_Rice_Scene : Draggable { }

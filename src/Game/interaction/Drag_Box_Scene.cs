@@ -1,0 +1,4 @@
+namespace MakiKitchen.Game.Interaction;
+
+/// <summary>Drag of the box packing scene's pieces.</summary>
+public sealed class Drag_Box_Scene : Draggable { }

@@ -1,0 +1,164 @@
+using System.Buffers;
+using System.Numerics;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using MakiKitchen.Engine;
+using MakiKitchen.Engine.Services;
+
+namespace MakiKitchen.Game.Qa;
+
+/// <summary>
+/// Writes what a run does as JSON lines: every line has "frame", "time" (game seconds since the
+/// start) and "type", then the fields of its type. Basic detail covers scenes, analytics, sounds,
+/// particles, audio, preferences, toasts, addresses, button messages and quitting; full detail
+/// adds activations, enable changes and tween starts.
+/// </summary>
+public sealed class TraceWriter : ITraceSink, IGameTrace, IDisposable
+{
+    readonly World _world;
+    readonly TextWriter _out;
+    readonly bool _ownsWriter;
+    readonly ArrayBufferWriter<byte> _buffer = new(256);
+    readonly Utf8JsonWriter _json;
+
+    public TraceWriter(World world, TextWriter output, bool full, bool ownsWriter = false)
+    {
+        _world = world;
+        _out = output;
+        Full = full;
+        _ownsWriter = ownsWriter;
+        _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+    }
+
+    public bool Full { get; }
+
+    /// <summary>Lines written so far.</summary>
+    public int Count { get; private set; }
+
+    public void SceneOpened(string name) => Line("scene").String("name", name).End();
+
+    public void ActiveChanged(GameObject o, bool active)
+    {
+        if (!Full) return;
+        Line("active").String("object", o.Name).String("path", o.Transform.Path).Bool("active", active).End();
+    }
+
+    public void EnabledChanged(Component c, bool enabled)
+    {
+        if (!Full) return;
+        Line("enabled").String("object", c.GameObject.Name).String("path", c.Transform.Path)
+            .String("component", c.GetType().Name).Bool("enabled", enabled).End();
+    }
+
+    public void TweenStarted(GameObject o, string kind, bool local, Vector3? to3, float? toScalar, bool[]? axes, float seconds, string ease)
+    {
+        if (!Full) return;
+        var line = Line("tween").String("object", o.Name).String("path", o.Transform.Path).String("kind", kind).Bool("local", local);
+        _json.WritePropertyName("to");
+        if (to3 is { } v)
+        {
+            _json.WriteStartArray();
+            for (int i = 0; i < 3; i++)
+            {
+                if (axes != null && !axes[i]) _json.WriteNullValue();
+                else _json.WriteNumberValue(Round(v[i]));
+            }
+            _json.WriteEndArray();
+        }
+        else if (toScalar is { } s) _json.WriteNumberValue(Round(s));
+        else _json.WriteNullValue();
+        line.Number("seconds", seconds).String("ease", ease).End();
+    }
+
+    public void AudioAction(GameObject o, string? clip, bool play) =>
+        Line("audio").String("object", o.Name).String("clip", clip).String("action", play ? "play" : "stop").End();
+
+    public void Analytics(ProgressionStatus status, string p1, string? p2, string? p3, int? score) =>
+        Line("analytics").String("status", status.ToString()).String("p1", p1).String("p2", p2).String("p3", p3).Int("score", score).End();
+
+    public void SoundOp(string op, string? clip) => Line("sound").String("op", op).String("clip", clip).End();
+
+    public void ParticleOp(string op, GameObject? system) => Line("particles").String("op", op).String("system", system?.Name).End();
+
+    public void ButtonMessage(GameObject from, GameObject to, string name, int? arg) =>
+        Line("message").String("from", from.Name).String("to", to.Name).String("name", name).Int("arg", arg).End();
+
+    public void Toast(string text) => Line("toast").String("text", text).End();
+
+    public void Url(string url) => Line("url").String("url", url).End();
+
+    public void Quit() => Line("quit").End();
+
+    /// <summary>A preference was set (value) or deleted (null).</summary>
+    public void Preference(string key, object? value)
+    {
+        var line = Line("prefs").String("key", key);
+        _json.WritePropertyName("value");
+        switch (value)
+        {
+            case int i: _json.WriteNumberValue(i); break;
+            case float f: _json.WriteNumberValue(Round(f)); break;
+            case string s: _json.WriteStringValue(s); break;
+            default: _json.WriteNullValue(); break;
+        }
+        line.End();
+    }
+
+    static double Round(float v) => Math.Round((double)v, 5);
+
+    TraceWriter Line(string type)
+    {
+        _buffer.ResetWrittenCount();
+        _json.Reset(_buffer);
+        _json.WriteStartObject();
+        _json.WriteNumber("frame", _world.Time.Frame);
+        _json.WriteNumber("time", Math.Round((double)_world.Time.Elapsed, 5));
+        _json.WriteString("type", type);
+        return this;
+    }
+
+    TraceWriter String(string name, string? value)
+    {
+        if (value == null) _json.WriteNull(name);
+        else _json.WriteString(name, value);
+        return this;
+    }
+
+    TraceWriter Bool(string name, bool value)
+    {
+        _json.WriteBoolean(name, value);
+        return this;
+    }
+
+    TraceWriter Int(string name, int? value)
+    {
+        if (value is { } v) _json.WriteNumber(name, v);
+        else _json.WriteNull(name);
+        return this;
+    }
+
+    TraceWriter Number(string name, float value)
+    {
+        _json.WriteNumber(name, Round(value));
+        return this;
+    }
+
+    void End()
+    {
+        _json.WriteEndObject();
+        _json.Flush();
+        _out.Write(Encoding.UTF8.GetString(_buffer.WrittenSpan));
+        _out.Write('\n');
+        Count++;
+    }
+
+    public void Flush() => _out.Flush();
+
+    public void Dispose()
+    {
+        _json.Dispose();
+        if (_ownsWriter) _out.Dispose();
+        else _out.Flush();
+    }
+}
