@@ -62,8 +62,7 @@ public static class GameLauncher
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
-            TargetFps = options.WindowBenchSeconds is not null ? 0 : options.Fps,
-            VSync = options.WindowBenchSeconds is null,
+            TargetFps = options.Fps,
         };
         RaylibHost host;
         try
@@ -87,7 +86,7 @@ public static class GameLauncher
             using var audio = new RaylibAudio(world, log, clip => clip.Payload as PcmClip ?? (sounds.TryGet(clip.Name, out var pcm) ? pcm : null));
 
             if (options.WindowBenchSeconds is { } benchSeconds)
-                return WindowBench.Run(host, world, renderer, audio, benchSeconds, log);
+                return WindowBench.Run(host, world, renderer, audio, benchSeconds, options.Fps, log);
 
             var hooks = StartGame(world, options);
             host.Run(world, renderer, audio, hooks);

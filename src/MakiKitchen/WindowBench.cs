@@ -11,48 +11,48 @@ namespace MakiKitchen;
 
 /// <summary>
 /// --window-bench: shows the busy test scene in the real window for a while and prints frames per
-/// second and main-thread time per frame (step, draw and present). The first second is warm-up
-/// (art being rasterised) and not counted.
+/// second, the main thread's CPU time per frame (its work, not its waits for the frame cap or GL
+/// threads) and the wall time of step and draw. The first second is warm-up (art being rasterised).
 /// </summary>
 internal static class WindowBench
 {
     const double WarmUpSeconds = 1.0;
 
-    public static int Run(RaylibHost host, World world, SceneRenderer renderer, RaylibAudio audio, double seconds, ILog log)
+    public static int Run(RaylibHost host, World world, SceneRenderer renderer, RaylibAudio audio, double seconds, int targetFps, ILog log)
     {
         BusyScene.Register(world);
         world.Scenes.Load(BusyScene.Name);
         world.EndFrame();
 
-        var frameMs = new List<double>();
-        var stepMs = new List<double>();
-        var drawMs = new List<double>();
+        var intervalMs = new List<double>();
+        var cpuMs = new List<double>();
+        var workMs = new List<double>();
         var clock = Stopwatch.StartNew();
-        double measuredFrom = 0;
+        double lastWall = 0, lastCpu = ThreadCpu.Milliseconds();
         FrameStats last = default;
         host.Presented += f =>
         {
-            double t = clock.Elapsed.TotalSeconds;
-            if (t < WarmUpSeconds)
+            double wall = clock.Elapsed.TotalMilliseconds, cpu = ThreadCpu.Milliseconds();
+            if (wall >= WarmUpSeconds * 1000)
             {
-                measuredFrom = t;
-                return;
+                intervalMs.Add(wall - lastWall);
+                cpuMs.Add(cpu - lastCpu);
+                workMs.Add(f.StepMs + f.DrawMs);
+                last = f.Stats;
             }
-            frameMs.Add(f.FrameMs);
-            stepMs.Add(f.StepMs);
-            drawMs.Add(f.DrawMs);
-            last = f.Stats;
+            lastWall = wall;
+            lastCpu = cpu;
         };
-        var limits = new TimedRun(clock, WarmUpSeconds + seconds);
-        host.Run(world, renderer, audio, limits);
-        double elapsed = clock.Elapsed.TotalSeconds - measuredFrom;
+        host.Run(world, renderer, audio, new TimedRun(clock, WarmUpSeconds + seconds));
 
+        double measured = intervalMs.Sum() / 1000.0;
         var c = CultureInfo.InvariantCulture;
         string report = string.Create(c,
-            $"Window bench: {frameMs.Count} frames in {elapsed:0.00} s = {frameMs.Count / elapsed:0.0} fps; " +
-            $"main thread per frame (step + draw + present) mean {Mean(frameMs):0.00} ms, p95 {Percentile(frameMs, 0.95):0.00} ms; " +
-            $"step {Mean(stepMs):0.00} ms, draw {Mean(drawMs):0.00} ms; " +
-            $"last frame: {last.Sprites} sprites ({last.Masked} masked, {last.Masks} masks), {last.Particles} particles, {last.UiGraphics} UI, {last.Quads} quads; " +
+            $"Window bench at {host.WindowSize.Width}x{host.WindowSize.Height}, target {(targetFps > 0 ? targetFps + " fps" : "uncapped")}: " +
+            $"{intervalMs.Count} frames in {measured:0.00} s = {intervalMs.Count / measured:0.0} fps (slowest 1%: {Percentile(intervalMs, 0.99):0.0} ms); " +
+            $"main-thread CPU per frame mean {Mean(cpuMs):0.00} ms, p95 {Percentile(cpuMs, 0.95):0.00} ms; " +
+            $"step + draw wall time mean {Mean(workMs):0.00} ms, p95 {Percentile(workMs, 0.95):0.00} ms; " +
+            $"frame: {last.Sprites} sprites ({last.Masked} masked, {last.Masks} masks), {last.Particles} particles, {last.UiGraphics} labels/images, {last.Quads} quads; " +
             $"start-up: first frame {host.FirstFrameAt?.TotalSeconds:0.000} s, first art {host.FirstArtAt?.TotalSeconds:0.000} s after process start.");
         log.Info(report);
         Console.WriteLine(report);

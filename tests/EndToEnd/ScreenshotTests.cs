@@ -48,6 +48,11 @@ public sealed class ScreenshotTests(DisplayFixture display)
             everywhere.MaskGroup = 6;
             // An unmasked sprite overlapping the bar's hole is untouched by that mask.
             Sprite(w, "t_blue", new(4, 2.4f), order: 5, scale: 0.6f);
+            // A sprite-shaped mask follows its transform: an arrow turned to point up from (-6.5, -3).
+            var cut = Sprite(w, "t_green", new(-6.5f, -2.5f), scale: 1.2f);
+            cut.MaskInteraction = MaskInteraction.VisibleInsideMask;
+            cut.MaskGroup = 3;
+            Mask(w, "t_arrow", new(-6.5f, -3.5f), group: 3).Transform.LocalRotation = 90f;
         });
 
         AssertColour(frame, Px(-4, 0), Red, "inside the mask");
@@ -57,7 +62,38 @@ public sealed class ScreenshotTests(DisplayFixture display)
         AssertColour(frame, Px(4 + 1.6f, 0), Green, "bar beyond the hole");
         AssertColour(frame, Px(0, 2.5f), Backdrop, "inside a group with no mask");
         AssertColour(frame, Px(0, -2.5f), Blue, "outside a group with no mask");
+        AssertColour(frame, Px(-6.5f, -2.5f), Green, "inside the turned arrow");
+        AssertColour(frame, Px(-5.5f, -3.4f), Backdrop, "where the unturned arrow would be");
         Golden.Check(frame, "masks");
+    }
+
+    [WindowFact]
+    public void A_group_with_many_masks_shows_the_union_of_them_all()
+    {
+        const int count = 24; // more than the shader maps directly
+        var frame = Render(w =>
+        {
+            Sprite(w, "t_back", Vector2.Zero, order: -10);
+            var bar = Sprite(w, "t_green", new(0, 0), scale: 3f);
+            bar.MaskInteraction = MaskInteraction.VisibleInsideMask;
+            bar.MaskGroup = 7;
+            for (int i = 0; i < count; i++)
+                Mask(w, "t_mask", new(-5.75f + i * 0.5f, (i % 2) - 0.5f), group: 7, scale: 0.3f);
+            // A second big group at the same time gets a channel of its own.
+            var other = Sprite(w, "t_red", new(0, -3.2f), scale: 1f);
+            other.MaskInteraction = MaskInteraction.VisibleOutsideMask;
+            other.MaskGroup = 8;
+            for (int i = 0; i < count; i++)
+                Mask(w, "t_mask", new(-0.6f + (i % 4) * 0.4f, -3.2f), group: 8, scale: 0.1f);
+        });
+
+        AssertColour(frame, Px(-5.75f, -0.5f), Green, "inside the first mask");
+        AssertColour(frame, Px(5.75f, 0.5f), Green, "inside the last mask");
+        AssertColour(frame, Px(-5.75f, 0.5f), Backdrop, "between masks");
+        AssertColour(frame, Px(0, 1.5f), Backdrop, "above every mask");
+        AssertColour(frame, Px(0.6f, -2.6f), Red, "outside the second group's masks");
+        AssertColour(frame, Px(-0.2f, -3.2f), Backdrop, "in a hole of the second group");
+        Golden.Check(frame, "masks-many");
     }
 
     [WindowFact]

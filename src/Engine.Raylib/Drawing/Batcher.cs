@@ -5,11 +5,11 @@ using RlColor = Raylib_cs.Color;
 
 namespace MakiKitchen.Engine.Raylib.Drawing;
 
-/// <summary>Which mask, if any, the next quads are cut by.</summary>
-public readonly record struct MaskBinding(int Slot, bool Outside)
+/// <summary>Which of this frame's mask plans, if any, the next quads are cut by, and on which side.</summary>
+public readonly record struct MaskBinding(int Plan, bool Outside)
 {
     public static readonly MaskBinding None = new(-1, false);
-    public bool IsNone => Slot < 0;
+    public bool IsNone => Plan < 0;
 }
 
 /// <summary>
@@ -68,7 +68,7 @@ public sealed class Batcher
 
     public void PopTransform() => _transform = _stack.Count > 0 ? _stack.Pop() : Matrix3x2.Identity;
 
-    /// <summary>Cuts the following quads by a mask slot prepared this frame (or none).</summary>
+    /// <summary>Cuts the following quads by a mask planned this frame (or by none).</summary>
     public void SetMask(MaskBinding mask)
     {
         if (mask == _mask)
@@ -77,10 +77,7 @@ public sealed class Batcher
         if (mask.IsNone)
             RL.EndShaderMode();
         else
-        {
-            RL.BeginShaderMode(_masks.ReadShader);
-            _masks.SetReadUniforms(mask);
-        }
+            _masks.Use(mask);
         _mask = mask;
     }
 
@@ -105,7 +102,7 @@ public sealed class Batcher
         // The mask texture unit is forgotten by every flush, so a masked quad binds it itself and
         // goes out on its own.
         if (!_mask.IsNone)
-            _masks.BindTexture(_mask);
+            _masks.BindTextures(_mask);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Rlgl.Normal3f(0f, 0f, 1f);

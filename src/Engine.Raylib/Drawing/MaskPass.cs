@@ -1,19 +1,28 @@
 using System.Numerics;
+using MakiKitchen.Engine.Presentation;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace MakiKitchen.Engine.Raylib.Drawing;
 
 /// <summary>
-/// Sprite masks without a stencil buffer. Each frame the masks of every group in use are drawn into
-/// off-screen textures the size of the frame, one colour channel per group (four groups a texture,
-/// more textures when needed), adding up so a group's channel holds the union of its masks.
-/// A masked sprite is then drawn with a shader that looks its pixel up in that channel and
-/// multiplies its (premultiplied) colour by it, or by one minus it for "visible outside".
+/// Sprite masks without a stencil buffer, planned once a frame per mask group in use.
+/// <para>Usually (up to <see cref="MaxDirectMasks"/> masks drawn from up to
+/// <see cref="MaxDirectTextures"/> different sprites) a masked sprite's shader works the masks out
+/// itself: for each mask it maps the pixel into the mask sprite's own texture and reads its
+/// coverage there. Nothing extra is drawn, and nothing drawn this frame is read back, which on a
+/// software GL would make the frame wait for everything queued before it.</para>
+/// <para>Bigger groups fall back to mask textures the size of the frame: their masks are drawn
+/// into one colour channel per group (four groups a texture), adding up to the union, and the
+/// sprite's shader reads its pixel there.</para>
+/// Either way the sprite's premultiplied colour is multiplied by the coverage, or by one minus it
+/// for "visible outside".
 /// </summary>
 internal sealed class MaskPass : IDisposable
 {
-    public const int ChannelsPerTexture = 4;
+    public const int MaxDirectMasks = 16;
+    public const int MaxDirectTextures = 4;
+    const int ChannelsPerTexture = 4;
 
     const string VertexSource = """
         #version 330
@@ -31,7 +40,51 @@ internal sealed class MaskPass : IDisposable
         }
         """;
 
-    // Writes the mask sprite's coverage into one channel.
+    // Coverage from the masks' own textures: each mask maps this pixel to its texture coordinates.
+    const string DirectSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform sampler2D mask0;
+        uniform sampler2D mask1;
+        uniform sampler2D mask2;
+        uniform sampler2D mask3;
+        uniform int maskCount;
+        uniform vec3 maskU[16];
+        uniform vec3 maskV[16];
+        uniform int maskTexture[16];
+        uniform float maskOutside;
+        out vec4 finalColor;
+
+        float cover(int i, vec3 p)
+        {
+            vec2 uv = vec2(dot(maskU[i], p), dot(maskV[i], p));
+            if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) return 0.0;
+            int t = maskTexture[i];
+            if (t == 0) return textureLod(mask0, uv, 0.0).a;
+            if (t == 1) return textureLod(mask1, uv, 0.0).a;
+            if (t == 2) return textureLod(mask2, uv, 0.0).a;
+            return textureLod(mask3, uv, 0.0).a;
+        }
+
+        void main()
+        {
+            vec4 colour = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 p = vec3(gl_FragCoord.xy, 1.0);
+            float inside = 0.0;
+            for (int i = 0; i < 16; i++)
+            {
+                if (i >= maskCount) break;
+                inside += cover(i, p);
+            }
+            inside = clamp(inside, 0.0, 1.0);
+            finalColor = colour * mix(inside, 1.0 - inside, maskOutside);
+        }
+        """;
+
+    // Writes a mask sprite's coverage into one channel of a mask texture.
     const string WriteSource = """
         #version 330
         in vec2 fragTexCoord;
@@ -45,8 +98,8 @@ internal sealed class MaskPass : IDisposable
         }
         """;
 
-    // Draws a sprite cut by one channel of the mask texture, sampled where this pixel lands.
-    const string ReadSource = """
+    // Coverage from one channel of a mask texture, where this pixel lands.
+    const string ChannelSource = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -65,100 +118,183 @@ internal sealed class MaskPass : IDisposable
         }
         """;
 
-    readonly Shader _write, _read;
-    readonly int _writeChannel, _readTexture, _readSize, _readChannel, _readOutside;
+    readonly Shader _direct, _write, _channel;
+    readonly int[] _directSamplers = new int[MaxDirectTextures];
+    readonly int _directCount, _directU, _directV, _directTexture, _directOutside;
+    readonly int _writeChannel, _channelTexture, _channelSize, _channelSelect, _channelOutside;
+    readonly List<Plan> _plans = [];
+    readonly Dictionary<int, int> _planOfGroup = [];
     readonly List<RenderTexture2D> _targets = [];
-    readonly Dictionary<int, int> _slotOfGroup = [];
-    int _width, _height;
+    int _width, _height, _channelGroups;
 
     public MaskPass()
     {
-        _write = RL.LoadShaderFromMemory(VertexSource, WriteSource);
-        _read = RL.LoadShaderFromMemory(VertexSource, ReadSource);
-        if (!RL.IsShaderValid(_write) || !RL.IsShaderValid(_read))
-            throw new InvalidOperationException("The mask shaders did not compile (GLSL 3.30 is needed).");
+        _direct = Load(DirectSource);
+        _write = Load(WriteSource);
+        _channel = Load(ChannelSource);
+        for (int i = 0; i < MaxDirectTextures; i++)
+            _directSamplers[i] = RL.GetShaderLocation(_direct, $"mask{i}");
+        _directCount = RL.GetShaderLocation(_direct, "maskCount");
+        _directU = RL.GetShaderLocation(_direct, "maskU");
+        _directV = RL.GetShaderLocation(_direct, "maskV");
+        _directTexture = RL.GetShaderLocation(_direct, "maskTexture");
+        _directOutside = RL.GetShaderLocation(_direct, "maskOutside");
         _writeChannel = RL.GetShaderLocation(_write, "maskChannel");
-        _readTexture = RL.GetShaderLocation(_read, "maskTexture");
-        _readSize = RL.GetShaderLocation(_read, "maskSize");
-        _readChannel = RL.GetShaderLocation(_read, "maskChannel");
-        _readOutside = RL.GetShaderLocation(_read, "maskOutside");
+        _channelTexture = RL.GetShaderLocation(_channel, "maskTexture");
+        _channelSize = RL.GetShaderLocation(_channel, "maskSize");
+        _channelSelect = RL.GetShaderLocation(_channel, "maskChannel");
+        _channelOutside = RL.GetShaderLocation(_channel, "maskOutside");
     }
 
-    public Shader ReadShader => _read;
-
-    /// <summary>Groups given a slot for this frame.</summary>
-    public int GroupCount => _slotOfGroup.Count;
-
-    /// <summary>Forgets last frame's groups; the frame's targets keep their size until <see cref="Prepare"/>.</summary>
-    public void Reset() => _slotOfGroup.Clear();
-
-    /// <summary>A slot for this group this frame (the first ask assigns it).</summary>
-    public int SlotFor(int group)
+    static Shader Load(string fragment)
     {
-        if (!_slotOfGroup.TryGetValue(group, out int slot))
-        {
-            slot = _slotOfGroup.Count;
-            _slotOfGroup.Add(group, slot);
-        }
-        return slot;
+        var shader = RL.LoadShaderFromMemory(VertexSource, fragment);
+        if (!RL.IsShaderValid(shader))
+            throw new InvalidOperationException("A mask shader did not compile (GLSL 3.30 is needed).");
+        return shader;
     }
 
-    public bool TryGetSlot(int group, out int slot) => _slotOfGroup.TryGetValue(group, out slot);
+    /// <summary>Groups planned this frame.</summary>
+    public int GroupCount => _planOfGroup.Count;
 
-    /// <summary>Makes enough cleared mask textures of the frame's size for the slots handed out.</summary>
-    public void Prepare(int width, int height)
+    /// <summary>Groups this frame that needed mask textures.</summary>
+    public int ChannelGroups => _channelGroups;
+
+    /// <summary>Masks drawn or mapped this frame.</summary>
+    public int MaskCount { get; private set; }
+
+    /// <summary>
+    /// Plans every group a masked sprite of <paramref name="order"/> uses and that has a mask with a
+    /// texture; draws the mask textures of groups too big to map directly. Call before the scene pass.
+    /// </summary>
+    public void Prepare(ReadOnlySpan<Renderer> order, LiveList<SpriteMask> masks, SpriteTextures sprites,
+        Matrix3x2 worldToTarget, RenderTarget target, Batcher batcher)
     {
-        if (width != _width || height != _height)
+        _planOfGroup.Clear();
+        _channelGroups = 0;
+        MaskCount = 0;
+        int used = 0;
+        if (masks.Count == 0)
+            return;
+        foreach (var r in order)
         {
-            foreach (var t in _targets)
-                RL.UnloadRenderTexture(t);
-            _targets.Clear();
-            _width = width;
-            _height = height;
+            if (r is not SpriteRenderer { MaskInteraction: not MaskInteraction.None } s || _planOfGroup.ContainsKey(s.MaskGroup))
+                continue;
+            if (used == _plans.Count)
+                _plans.Add(new Plan());
+            var plan = _plans[used];
+            plan.Reset(s.MaskGroup);
+            foreach (var m in masks)
+                if (m.MaskGroup == s.MaskGroup && m.Sprite is { } id && sprites.TryGet(id, out var texture))
+                    plan.Add(m, texture);
+            if (plan.Masks.Count == 0)
+                continue;
+            plan.Direct = plan.Masks.Count <= MaxDirectMasks && plan.DistinctTextures() <= MaxDirectTextures;
+            if (plan.Direct)
+                plan.Map(worldToTarget, target.Height);
+            else
+                plan.Slot = _channelGroups++;
+            MaskCount += plan.Masks.Count;
+            _planOfGroup.Add(s.MaskGroup, used++);
         }
-        int needed = (_slotOfGroup.Count + ChannelsPerTexture - 1) / ChannelsPerTexture;
-        while (_targets.Count < needed)
-            _targets.Add(RL.LoadRenderTexture(width, height));
-        for (int i = 0; i < needed; i++)
+        if (_channelGroups > 0)
+            DrawChannels(used, worldToTarget, target, batcher);
+    }
+
+    /// <summary>How a sprite of <paramref name="group"/> is masked this frame; false when the group has no masks.</summary>
+    public bool TryBind(int group, bool outside, out MaskBinding binding)
+    {
+        binding = _planOfGroup.TryGetValue(group, out int plan) ? new MaskBinding(plan, outside) : MaskBinding.None;
+        return !binding.IsNone;
+    }
+
+    /// <summary>Switches to the binding's shader and sets its uniforms (the batch has just been flushed).</summary>
+    public void Use(MaskBinding binding)
+    {
+        var plan = _plans[binding.Plan];
+        float outside = binding.Outside ? 1f : 0f;
+        if (plan.Direct)
         {
-            RL.BeginTextureMode(_targets[i]);
-            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-            RL.EndTextureMode();
+            RL.BeginShaderMode(_direct);
+            RL.SetShaderValue(_direct, _directCount, plan.Masks.Count, ShaderUniformDataType.Int);
+            RL.SetShaderValueV(_direct, _directU, plan.U, ShaderUniformDataType.Vec3, plan.Masks.Count);
+            RL.SetShaderValueV(_direct, _directV, plan.V, ShaderUniformDataType.Vec3, plan.Masks.Count);
+            RL.SetShaderValueV(_direct, _directTexture, plan.TextureIndex, ShaderUniformDataType.Int, plan.Masks.Count);
+            RL.SetShaderValue(_direct, _directOutside, outside, ShaderUniformDataType.Float);
+        }
+        else
+        {
+            RL.BeginShaderMode(_channel);
+            RL.SetShaderValue(_channel, _channelSize, new Vector2(_width, _height), ShaderUniformDataType.Vec2);
+            RL.SetShaderValue(_channel, _channelSelect, Channel(plan.Slot), ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(_channel, _channelOutside, outside, ShaderUniformDataType.Float);
         }
     }
 
     /// <summary>
-    /// Opens the mask texture of <paramref name="slot"/> for writing its channel; draw the group's
-    /// masks through <paramref name="batcher"/> and then call <see cref="EndWrite"/>.
+    /// Binds the binding's mask textures for the next quad. Raylib forgets extra texture units at
+    /// every flush, so each masked quad binds them again and is flushed on its own.
     /// </summary>
-    public void BeginWrite(int slot, Batcher batcher)
+    public void BindTextures(MaskBinding binding)
     {
-        RL.BeginTextureMode(_targets[slot / ChannelsPerTexture]);
-        batcher.Begin();
-        // Masks of one group add up; channels of other groups are left alone.
-        RL.BeginBlendMode(BlendMode.AddColors);
-        RL.BeginShaderMode(_write);
-        var channel = Channel(slot);
-        RL.SetShaderValue(_write, _writeChannel, channel, ShaderUniformDataType.Vec4);
+        var plan = _plans[binding.Plan];
+        if (plan.Direct)
+        {
+            for (int i = 0; i < plan.Textures.Count; i++)
+                RL.SetShaderValueTexture(_direct, _directSamplers[i], plan.Textures[i]);
+        }
+        else
+            RL.SetShaderValueTexture(_channel, _channelTexture, _targets[plan.Slot / ChannelsPerTexture].Texture);
     }
 
-    public void EndWrite(Batcher batcher)
+    void DrawChannels(int plans, Matrix3x2 worldToTarget, RenderTarget target, Batcher batcher)
     {
-        Rlgl.DrawRenderBatchActive();
-        RL.EndShaderMode();
-        batcher.End();
-        RL.EndTextureMode();
+        if (target.Width != _width || target.Height != _height)
+        {
+            foreach (var t in _targets)
+                RL.UnloadRenderTexture(t);
+            _targets.Clear();
+            _width = target.Width;
+            _height = target.Height;
+        }
+        int textures = (_channelGroups + ChannelsPerTexture - 1) / ChannelsPerTexture;
+        while (_targets.Count < textures)
+            _targets.Add(RL.LoadRenderTexture(_width, _height));
+
+        for (int t = 0; t < textures; t++)
+        {
+            RL.BeginTextureMode(_targets[t]);
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            batcher.Begin();
+            // Masks of one group add up; the other channels are left alone.
+            RL.BeginBlendMode(BlendMode.AddColors);
+            RL.BeginShaderMode(_write);
+            batcher.PushTransform(worldToTarget);
+            for (int p = 0; p < plans; p++)
+            {
+                var plan = _plans[p];
+                if (plan.Direct || plan.Slot / ChannelsPerTexture != t)
+                    continue;
+                Rlgl.DrawRenderBatchActive();
+                RL.SetShaderValue(_write, _writeChannel, Channel(plan.Slot), ShaderUniformDataType.Vec4);
+                for (int i = 0; i < plan.Masks.Count; i++)
+                {
+                    var m = plan.Masks[i];
+                    batcher.PushTransform(Flat(m.Transform.LocalToWorld));
+                    batcher.Rect(plan.TextureOf(i), new Vector2(m.LocalMin.X, m.LocalMax.Y), new Vector2(m.LocalMax.X, m.LocalMin.Y),
+                        Batcher.FullUv, Raylib_cs.Color.White);
+                    batcher.PopTransform();
+                }
+            }
+            batcher.PopTransform();
+            Rlgl.DrawRenderBatchActive();
+            RL.EndShaderMode();
+            batcher.End();
+            RL.EndTextureMode();
+        }
     }
 
-    public void SetReadUniforms(MaskBinding mask)
-    {
-        RL.SetShaderValue(_read, _readSize, new Vector2(_width, _height), ShaderUniformDataType.Vec2);
-        RL.SetShaderValue(_read, _readChannel, Channel(mask.Slot), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(_read, _readOutside, mask.Outside ? 1f : 0f, ShaderUniformDataType.Float);
-    }
-
-    public void BindTexture(MaskBinding mask) =>
-        RL.SetShaderValueTexture(_read, _readTexture, _targets[mask.Slot / ChannelsPerTexture].Texture);
+    static Matrix3x2 Flat(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
 
     static Vector4 Channel(int slot) => (slot % ChannelsPerTexture) switch
     {
@@ -173,7 +309,87 @@ internal sealed class MaskPass : IDisposable
         foreach (var t in _targets)
             RL.UnloadRenderTexture(t);
         _targets.Clear();
+        RL.UnloadShader(_direct);
         RL.UnloadShader(_write);
-        RL.UnloadShader(_read);
+        RL.UnloadShader(_channel);
+    }
+
+    /// <summary>One group's masks this frame, and how its sprites find them.</summary>
+    sealed class Plan
+    {
+        public readonly List<SpriteMask> Masks = [];
+        readonly List<Texture2D> _maskTextures = [];
+        public readonly List<Texture2D> Textures = [];
+        public readonly Vector3[] U = new Vector3[MaxDirectMasks];
+        public readonly Vector3[] V = new Vector3[MaxDirectMasks];
+        public readonly int[] TextureIndex = new int[MaxDirectMasks];
+        public int Group;
+        public bool Direct;
+        public int Slot;
+
+        public void Reset(int group)
+        {
+            Group = group;
+            Masks.Clear();
+            _maskTextures.Clear();
+            Textures.Clear();
+            Direct = false;
+            Slot = -1;
+        }
+
+        public void Add(SpriteMask mask, Texture2D texture)
+        {
+            Masks.Add(mask);
+            _maskTextures.Add(texture);
+        }
+
+        public Texture2D TextureOf(int mask) => _maskTextures[mask];
+
+        public int DistinctTextures()
+        {
+            Textures.Clear();
+            foreach (var t in _maskTextures)
+                if (IndexOf(Textures, t) < 0)
+                    Textures.Add(t);
+            return Textures.Count;
+        }
+
+        /// <summary>
+        /// For each mask, the map from a fragment's GL window position (origin bottom-left) to the
+        /// mask texture's coordinates (v = 0 at the image's top). A mask squashed flat maps nowhere.
+        /// </summary>
+        public void Map(Matrix3x2 worldToTarget, int targetHeight)
+        {
+            Matrix3x2.Invert(worldToTarget, out var targetToWorld);
+            var fromFrag = new Matrix3x2(1, 0, 0, -1, 0, targetHeight) * targetToWorld;
+            int kept = 0;
+            for (int i = 0; i < Masks.Count; i++)
+            {
+                var m = Masks[i];
+                var min = m.LocalMin;
+                var max = m.LocalMax;
+                var size = max - min;
+                if (!Matrix3x2.Invert(Flat(m.Transform.LocalToWorld), out var worldToLocal) || size.X == 0 || size.Y == 0)
+                    continue;
+                var toUv = new Matrix3x2(1 / size.X, 0, 0, -1 / size.Y, -min.X / size.X, max.Y / size.Y);
+                var a = fromFrag * worldToLocal * toUv;
+                U[kept] = new Vector3(a.M11, a.M21, a.M31);
+                V[kept] = new Vector3(a.M12, a.M22, a.M32);
+                TextureIndex[kept] = IndexOf(Textures, _maskTextures[i]);
+                Masks[kept] = m;
+                _maskTextures[kept] = _maskTextures[i];
+                kept++;
+            }
+            Masks.RemoveRange(kept, Masks.Count - kept);
+            _maskTextures.RemoveRange(kept, _maskTextures.Count - kept);
+        }
+
+        static int IndexOf(List<Texture2D> textures, Texture2D texture)
+        {
+            for (int i = 0; i < textures.Count; i++)
+                if (textures[i].Id == texture.Id)
+                    return i;
+            return -1;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Engine.Skia;
 using Raylib_cs;
@@ -20,6 +21,7 @@ public sealed class SceneRenderer : IDisposable
 {
     /// <summary>How much darker a pressed button's graphic is drawn.</summary>
     const float PressedShade = 0.82f;
+    const int BatchBuffers = 8, BatchQuads = 4096;
 
     readonly SpriteTextures _sprites;
     readonly MaskPass _masks;
@@ -28,7 +30,8 @@ public sealed class SceneRenderer : IDisposable
     readonly ParticleShapes _shapes;
     readonly ToastLine _toast;
     readonly Texture2D _white;
-    int _spriteCount, _masked, _maskCount, _particles, _ui, _missing;
+    readonly unsafe RenderBatch* _batch;
+    int _spriteCount, _masked, _particles, _ui, _missing;
 
     public SceneRenderer(SpriteTextures sprites, TextRenderer? text = null)
     {
@@ -40,6 +43,11 @@ public sealed class SceneRenderer : IDisposable
         _shapes = new ParticleShapes();
         _toast = new ToastLine(renderer);
         _white = Gpu.White();
+        unsafe
+        {
+            _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+            *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+        }
     }
 
     public SpriteTextures Sprites => _sprites;
@@ -49,16 +57,21 @@ public sealed class SceneRenderer : IDisposable
     public Color Background { get; set; } = Color.Black;
 
     /// <summary>Draws the world's current state into <paramref name="target"/>, replacing what was there.</summary>
-    public void Render(World world, RenderTarget target)
+    public unsafe void Render(World world, RenderTarget target)
     {
+        // Our own batch with several vertex buffers: a mid-frame flush (each masked sprite makes
+        // one) then fills a fresh buffer instead of waiting for the GL to finish with the last.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetRenderBatchActive(_batch);
+
         var camera = world.Camera;
         float scale = target.Width / (float)camera.DesignWidth;
         _sprites.Scale = scale;
-        _spriteCount = _masked = _maskCount = _particles = _ui = _missing = 0;
+        _spriteCount = _masked = _particles = _ui = _missing = 0;
 
         var worldToTarget = WorldToTarget(camera, scale);
         var order = world.Presentation.WorldDrawOrder();
-        DrawMasks(world, order, worldToTarget, target);
+        _masks.Prepare(order, world.Presentation.Masks, _sprites, worldToTarget, target, _batcher);
 
         target.Begin();
         RL.ClearBackground(Opaque(Background));
@@ -79,8 +92,9 @@ public sealed class SceneRenderer : IDisposable
         _batcher.End();
         target.End();
 
+        Rlgl.SetRenderBatchActive(null);
         _text.EndFrame();
-        LastFrame = new FrameStats(_spriteCount, _masked, _maskCount, _particles, _ui, _batcher.QuadCount, _missing);
+        LastFrame = new FrameStats(_spriteCount, _masked, _masks.MaskCount, _particles, _ui, _batcher.QuadCount, _missing);
     }
 
     /// <summary>World units (y up, camera-centred) to target pixels (y down).</summary>
@@ -97,55 +111,6 @@ public sealed class SceneRenderer : IDisposable
 
     static Matrix3x2 Flat(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
 
-    // Gives each group that a masked sprite uses (and that has a mask) a channel, and draws its masks there.
-    void DrawMasks(World world, ReadOnlySpan<Renderer> order, Matrix3x2 worldToTarget, RenderTarget target)
-    {
-        _masks.Reset();
-        var masks = world.Presentation.Masks;
-        if (masks.Count == 0)
-            return;
-        foreach (var r in order)
-        {
-            if (r is SpriteRenderer { MaskInteraction: not MaskInteraction.None } s && !_masks.TryGetSlot(s.MaskGroup, out _))
-            {
-                foreach (var m in masks)
-                {
-                    if (m.MaskGroup == s.MaskGroup && m.Sprite is not null)
-                    {
-                        _masks.SlotFor(s.MaskGroup);
-                        break;
-                    }
-                }
-            }
-        }
-        if (_masks.GroupCount == 0)
-            return;
-
-        _masks.Prepare(target.Width, target.Height);
-        for (int slot = 0; slot < _masks.GroupCount; slot++)
-        {
-            _masks.BeginWrite(slot, _batcher);
-            _batcher.PushTransform(worldToTarget);
-            foreach (var m in masks)
-            {
-                if (!_masks.TryGetSlot(m.MaskGroup, out int s) || s != slot || m.Sprite is not { } id)
-                    continue;
-                if (!_sprites.TryGet(id, out var texture))
-                {
-                    _missing++;
-                    continue;
-                }
-                _batcher.PushTransform(Flat(m.Transform.LocalToWorld));
-                Corners(m.LocalMin, m.LocalMax, false, false, out var tl, out var bl, out var br, out var tr);
-                _batcher.Quad(texture, tl, bl, br, tr, Batcher.FullUv, RlColor.White);
-                _batcher.PopTransform();
-                _maskCount++;
-            }
-            _batcher.PopTransform();
-            _masks.EndWrite(_batcher);
-        }
-    }
-
     void DrawSprite(SpriteRenderer sprite)
     {
         if (sprite.Sprite is not { } id)
@@ -158,9 +123,7 @@ public sealed class SceneRenderer : IDisposable
         if (sprite.MaskInteraction != MaskInteraction.None)
         {
             bool outside = sprite.MaskInteraction == MaskInteraction.VisibleOutsideMask;
-            if (_masks.TryGetSlot(sprite.MaskGroup, out int slot))
-                binding = new MaskBinding(slot, outside);
-            else if (!outside)
+            if (!_masks.TryBind(sprite.MaskGroup, outside, out binding) && !outside)
                 return; // inside a group with no masks: nowhere to show
         }
         if (!_sprites.TryGet(id, out var texture))
@@ -290,8 +253,10 @@ public sealed class SceneRenderer : IDisposable
 
     static RlColor Opaque(Color c) => new(Gpu.Byte(c.R), Gpu.Byte(c.G), Gpu.Byte(c.B), (byte)255);
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
+        Rlgl.UnloadRenderBatch(*_batch);
+        NativeMemory.Free(_batch);
         _masks.Dispose();
         _text.Dispose();
         _shapes.Dispose();

@@ -7,8 +7,11 @@ using RL = Raylib_cs.Raylib;
 
 namespace MakiKitchen.Engine.Raylib.Window;
 
-/// <summary>Timing of one presented frame, for logs and benchmarks.</summary>
-public readonly record struct PresentedFrame(long Frame, double StepMs, double DrawMs, double FrameMs, FrameStats Stats);
+/// <summary>
+/// Timing of one presented frame, for logs and benchmarks: the world's step, drawing into the scene
+/// target (which waits for the GL work on it), and presenting (which also waits for the frame cap).
+/// </summary>
+public readonly record struct PresentedFrame(long Frame, double StepMs, double DrawMs, double PresentMs, FrameStats Stats);
 
 /// <summary>
 /// The native window and its frame loop. Each frame: poll the window's input into the world, step
@@ -53,6 +56,9 @@ public sealed class RaylibHost : IDisposable
     }
 
     public FrameView View => _view;
+
+    /// <summary>The window's size in screen units now.</summary>
+    public (int Width, int Height) WindowSize => (RL.GetScreenWidth(), RL.GetScreenHeight());
 
     /// <summary>Time from process start to the first frame on screen, once there has been one.</summary>
     public TimeSpan? FirstFrameAt { get; private set; }
@@ -115,17 +121,18 @@ public sealed class RaylibHost : IDisposable
                 capture.Serve(_view.Scene, world.Camera.DesignWidth, world.Camera.DesignHeight);
                 hooks?.AfterFrame();
 
+                long t3 = Stopwatch.GetTimestamp();
                 RL.BeginDrawing();
                 _view.Compose();
                 RL.EndDrawing();
-                long t3 = Stopwatch.GetTimestamp();
+                long t4 = Stopwatch.GetTimestamp();
 
                 NoteStartup(renderer.LastFrame);
                 first = false;
                 Presented?.Invoke(new PresentedFrame(world.Time.Frame,
                     Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
                     Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
-                    Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds,
                     renderer.LastFrame));
             }
         }
