@@ -83,6 +83,33 @@ public sealed class GameRun : IDisposable
 
     public IReadOnlyList<TraceLine> TraceLines() => TraceLine.Parse(Trace.ToString());
 
+    /// <summary>Presses and releases on the object's visible centre, then lets its press play out.</summary>
+    public void Tap(string name, int settleFrames = 24)
+    {
+        var at = StepPlayer.ScreenPointOf(Find(name));
+        World.Input.PointerDown(at);
+        Step();
+        World.Input.PointerUp(at);
+        Steps(settleFrames);
+    }
+
+    public void PressBack()
+    {
+        World.Input.PressBack();
+        Step();
+    }
+
+    public bool IsShown(string name) => World.Find(name) != null;
+
+    /// <summary>Services with preferences in a real file under <paramref name="folder"/>, the rest fakes.</summary>
+    public static EngineServices WithFilePreferences(string folder)
+    {
+        var f = EngineServices.CreateFakes();
+        var prefs = new FilePreferences(Path.Combine(folder, FilePreferences.DefaultFileName), f.Log, f.Clock);
+        return new EngineServices(f.Log, f.MainThread, prefs, f.RemoteSettings, f.Network, f.Data, f.Clock, f.Random, f.Urls,
+            f.Toast, f.Share, f.Capture, f.Analytics, f.Quit, f.App);
+    }
+
     public GameObject Find(string name) => World.Find(name) ?? throw new Xunit.Sdk.XunitException($"No active object \"{name}\" in \"{Scene}\".");
 
     public void Dispose()
