@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using MakiKitchen.Demo;
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Imaging;
 using MakiKitchen.Engine.Presentation;
@@ -8,22 +7,25 @@ using MakiKitchen.Engine.Raylib.Audio;
 using MakiKitchen.Engine.Raylib.Drawing;
 using MakiKitchen.Engine.Raylib.Window;
 using MakiKitchen.Engine.Services;
+using MakiKitchen.Game;
+using MakiKitchen.Game.Qa;
 using MakiKitchen.Sound;
 
 namespace MakiKitchen;
 
 /// <summary>
-/// Wires a run together: services, the world, the game's scenes, and then either the window or
-/// the headless fixed-step loop. Slow work (reading the sprite sizes, rasterising art, making the
-/// sounds) starts on other threads before the window opens, so the first frame is not kept waiting.
+/// Wires a run together: services, the game's content and scenes on a world, the run controller
+/// (script, autoplay, trace, time limits), and then either the window or the headless fixed-step
+/// loop. Slow work (reading sprite sizes, rasterising art, making sounds) starts on other threads
+/// before the window opens, so the first frame is not kept waiting.
 /// </summary>
 public static class GameLauncher
 {
-    /// <summary>Sprites the first scene shows, rasterised ahead of the rest of the kit.</summary>
-    static readonly string[] FirstSprites = ["splash_bg", "logo_maki_kitchen", "bg_kitchen"];
-
     /// <summary>Exit code when the window cannot be opened at all.</summary>
     public const int NoWindow = 3;
+
+    /// <summary>What the splash shows, rasterised ahead of the rest of the kit.</summary>
+    static readonly string[] FirstSprites = ["splash_bg", "logo_maki_kitchen"];
 
     public static int Run(LaunchOptions options)
     {
@@ -36,19 +38,40 @@ public static class GameLauncher
         string artFolder = AssetLocator.ArtFolder();
         var atlas = Task.Run(() => SpriteAtlas.Load(artFolder, log));
         var sounds = new SoundBank();
-        _ = Task.Run(() =>
+        if (!options.Headless)
         {
-            var clock = Stopwatch.StartNew();
-            sounds.GenerateAll();
-            log.Info($"Sounds: {sounds.Names.Count} clips made in {clock.ElapsedMilliseconds} ms.");
-        });
+            _ = Task.Run(() =>
+            {
+                var clock = Stopwatch.StartNew();
+                sounds.GenerateAll();
+                log.Info($"Sounds: {sounds.Names.Count} clips made in {clock.ElapsedMilliseconds} ms.");
+            });
+        }
+
+        var runOptions = new RunOptions
+        {
+            Fps = options.Fps,
+            UntilScene = options.UntilScene,
+            MaxSeconds = options.MaxSeconds,
+            ScriptPath = options.ScriptPath,
+            StartScene = options.Scene,
+            Sushi = options.Sushi,
+            Box = options.Box,
+            Autoplay = options.Autoplay,
+            TracePath = options.TracePath,
+            TraceFull = options.TraceDetail == TraceDetail.Full,
+        };
 
         if (options.Headless)
-            return RunHeadless(options, services, atlas.Result, sounds);
-        return RunWindow(options, services, artFolder, atlas, sounds);
+        {
+            var content = GameContent.Load(services, artFolder, sounds, atlas.Result);
+            return HeadlessRunner.Run(services, runOptions, content);
+        }
+        return RunWindow(options, runOptions, services, artFolder, atlas, sounds);
     }
 
-    static int RunWindow(LaunchOptions options, EngineServices services, string artFolder, Task<SpriteAtlas> atlas, SoundBank sounds)
+    static int RunWindow(LaunchOptions options, RunOptions runOptions, EngineServices services, string artFolder,
+        Task<SpriteAtlas> atlas, SoundBank sounds)
     {
         var log = services.Log;
         using var art = new ArtSource(artFolder, log);
@@ -63,6 +86,7 @@ public static class GameLauncher
             Height = options.Height,
             Fullscreen = options.Fullscreen,
             TargetFps = options.Fps,
+            ScreenshotFolder = services.Data.PathOf("screenshots"),
         };
         RaylibHost host;
         try
@@ -88,11 +112,16 @@ public static class GameLauncher
             if (options.WindowBenchSeconds is { } benchSeconds)
                 return WindowBench.Run(host, world, renderer, audio, benchSeconds, options.Fps, log);
 
-            var hooks = StartGame(world, options);
-            host.Run(world, renderer, audio, hooks);
+            world.Scenes.Opened += name => log.Info($"Scene \"{name}\" opened.");
+            var content = GameContent.Load(services, artFolder, sounds, world.Presentation.Atlas);
+            using var controller = GameBootstrap.Launch(world, content, runOptions);
+            if (!controller.Finished)
+                host.Run(world, renderer, audio, new ControllerHooks(controller));
             if (options.CapturePath is { } capture)
                 SaveLastFrame(host, world, capture, log);
-            return hooks.ExitCode;
+            if (controller.Message is { } message)
+                Console.Error.WriteLine(message);
+            return controller.ExitCode;
         }
         finally
         {
@@ -119,36 +148,11 @@ public static class GameLauncher
         }
     }
 
-    static int RunHeadless(LaunchOptions options, EngineServices services, SpriteAtlas atlas, SoundBank sounds)
+    /// <summary>The game's run controller riding the window's frame loop.</summary>
+    sealed class ControllerHooks(RunController controller) : IFrameHooks
     {
-        var world = new World(services);
-        world.Presentation.Atlas = atlas;
-        var hooks = StartGame(world, options);
-        float dt = 1f / options.Fps;
-        if (options.MaxSeconds is null && options.UntilScene is null)
-            services.Log.Warning("Headless run without --max-seconds or --until-scene: it ends only when the game quits.");
-        while (!hooks.Finished && !services.Quit.Requested)
-        {
-            hooks.BeforeFrame();
-            world.Frame(dt);
-            hooks.AfterFrame();
-        }
-        return hooks.ExitCode;
-    }
-
-    static RunLimits StartGame(World world, LaunchOptions options)
-    {
-        DemoScene.Register(world);
-        string first = options.Scene ?? DemoScene.Name;
-        if (!world.Scenes.Has(first))
-        {
-            world.Log.Error($"--scene: there is no scene called \"{first}\".");
-            return new RunLimits(world, null, 0);
-        }
-        var hooks = new RunLimits(world, options.UntilScene, options.MaxSeconds);
-        world.Scenes.Load(first);
-        // Open it now, so the very first frame already shows it.
-        world.EndFrame();
-        return hooks;
+        public bool Finished => controller.Finished;
+        public void BeforeFrame() => controller.BeforeFrame();
+        public void AfterFrame() => controller.AfterFrame();
     }
 }

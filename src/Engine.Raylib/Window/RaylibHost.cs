@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using MakiKitchen.Engine.Imaging;
 using MakiKitchen.Engine.Raylib.Audio;
 using MakiKitchen.Engine.Raylib.Drawing;
 using MakiKitchen.Engine.Services;
@@ -17,7 +18,8 @@ public readonly record struct PresentedFrame(long Frame, double StepMs, double D
 /// The native window and its frame loop. Each frame: poll the window's input into the world, step
 /// the world with the real frame time, draw it into the scene target, end the world's frame (its
 /// end-of-frame routines and capture requests see the drawn picture), then present the scene
-/// letterboxed into the window. Only one host (one GL context) exists at a time.
+/// letterboxed into the window. F12 saves a screenshot when a folder is given. Only one host (one GL
+/// context) exists at a time.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -82,6 +84,7 @@ public sealed class RaylibHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0;
         bool first = true;
+        CaptureRequest? screenshot = null;
         try
         {
             while (!RL.WindowShouldClose() && !world.Services.Quit.Requested && !(hooks?.Finished ?? false))
@@ -108,6 +111,8 @@ public sealed class RaylibHost : IDisposable
                 _input.Poll(world.Input, world.Camera);
                 if (_input.FullscreenToggleRequested)
                     RL.ToggleBorderlessWindowed();
+                if (_input.ScreenshotRequested && _options.ScreenshotFolder is not null && screenshot is null)
+                    screenshot = capture.Request();
                 hooks?.BeforeFrame();
 
                 long t0 = Stopwatch.GetTimestamp();
@@ -119,6 +124,11 @@ public sealed class RaylibHost : IDisposable
                 long t2 = Stopwatch.GetTimestamp();
                 world.EndFrame();
                 capture.Serve(_view.Scene, world.Camera.DesignWidth, world.Camera.DesignHeight);
+                if (screenshot is { IsDone: true })
+                {
+                    SaveScreenshot(screenshot);
+                    screenshot = null;
+                }
                 hooks?.AfterFrame();
 
                 long t3 = Stopwatch.GetTimestamp();
@@ -142,6 +152,31 @@ public sealed class RaylibHost : IDisposable
         }
         if (RL.WindowShouldClose())
             _log.Info("Window closed.");
+    }
+
+    // Encoding takes a while; the game goes on meanwhile.
+    void SaveScreenshot(CaptureRequest shot)
+    {
+        if (shot.Image is not { } picture)
+        {
+            _log.Error($"Screenshot failed: {shot.Error}");
+            return;
+        }
+        string folder = _options.ScreenshotFolder!;
+        string path = Path.Combine(folder, $"maki-kitchen-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        Task.Run(() =>
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+                File.WriteAllBytes(path, PngEncoder.Encode(picture));
+                _log.Info($"Screenshot saved to {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"Screenshot could not be saved to {path}", e);
+            }
+        });
     }
 
     /// <summary>Letterboxes the design area into the window as it is now.</summary>

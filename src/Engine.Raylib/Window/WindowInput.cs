@@ -7,7 +7,8 @@ namespace MakiKitchen.Engine.Raylib.Window;
 /// <summary>
 /// Feeds the window's mouse, touches and keys into the world's input state before each step: the
 /// mouse is the primary pointer, mapped with floats through the camera's letterbox into design
-/// pixels; Escape and Backspace are the back key (on release); F11 and Alt+Enter ask for fullscreen.
+/// pixels; Escape and Backspace are the back key (on release); F11 and Alt+Enter ask for fullscreen,
+/// F12 for a screenshot.
 /// </summary>
 internal sealed class WindowInput
 {
@@ -18,10 +19,14 @@ internal sealed class WindowInput
     /// <summary>Set by <see cref="Poll"/> when the player asked to switch fullscreen this frame.</summary>
     public bool FullscreenToggleRequested { get; private set; }
 
+    /// <summary>Set by <see cref="Poll"/> when F12 was released this frame.</summary>
+    public bool ScreenshotRequested { get; private set; }
+
     public void Poll(InputState input, Camera camera)
     {
         FullscreenToggleRequested = RL.IsKeyPressed(KeyboardKey.F11)
             || ((RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt)) && RL.IsKeyPressed(KeyboardKey.Enter));
+        ScreenshotRequested = RL.IsKeyReleased(KeyboardKey.F12);
         if (RL.IsKeyReleased(KeyboardKey.Escape) || RL.IsKeyReleased(KeyboardKey.Backspace))
             input.PressBack();
 

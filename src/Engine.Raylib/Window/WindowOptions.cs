@@ -25,6 +25,9 @@ public sealed record WindowOptions
     /// <summary>Open without showing the window (off-screen drawing in tests and benchmarks).</summary>
     public bool Hidden { get; init; }
 
+    /// <summary>Where F12 saves a picture of the game (PNG of the design area); null turns F12 off.</summary>
+    public string? ScreenshotFolder { get; init; }
+
     /// <summary>Longest frame time handed to the world; longer stalls (a dragged window) count as this.</summary>
     public float MaxFrameSeconds { get; init; } = 4f;
 }
