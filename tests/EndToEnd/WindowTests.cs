@@ -1,38 +1,126 @@
 using System.Numerics;
-using MakiKitchen.Demo;
+using System.Text.Json;
 using MakiKitchen.EndToEnd.Support;
+using MakiKitchen.Engine;
+using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Engine.Services;
 using MakiKitchen.Engine.Skia;
+using MakiKitchen.Game;
+using MakiKitchen.Game.Shell;
+using MakiKitchen.Sound;
 
 namespace MakiKitchen.EndToEnd;
 
-/// <summary>The real program in a real window on the virtual display, driven through xdotool.</summary>
+/// <summary>
+/// The real program in a real window on the virtual display, played through xdotool: the first run
+/// shows the consent panel; accepting it and pressing Play leads on to the first station.
+/// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class WindowTests(DisplayFixture display) : IDisposable
 {
     static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
+    static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(20);
     readonly string _data = Directory.CreateTempSubdirectory("maki-e2e-").FullName;
 
     [DesktopFact]
-    public void The_window_shows_the_game_and_a_click_reaches_the_button_under_it()
+    public void A_first_run_in_the_window_accepts_the_consent_and_plays_on_to_the_first_station()
     {
-        string shot = Path.Combine(DisplayFixture.OutputFolder("window"), "demo.png");
-        File.Delete(shot);
-        using var game = new GameProcess(display.Display, _data, "--max-seconds", "4", "--capture", shot);
+        var (accept, play) = MenuButtonPoints();
+        string output = DisplayFixture.OutputFolder("window");
+        string trace = Path.Combine(output, "first-run.trace.jsonl");
+        string last = Path.Combine(output, "first-run.last-frame.png");
+        using var game = new GameProcess(display.Display, _data,
+            "--until-scene", SceneTable.OrderScene, "--max-seconds", "60", "--trace", trace, "--capture", last);
         game.WaitForLine("First frame presented", StartTimeout);
-
         var xdo = new Xdotool(display.Display);
         var window = xdo.FindWindow("Maki Kitchen", TimeSpan.FromSeconds(10));
-        xdo.Click(window, DemoScene.ButtonAt);
-        game.WaitForLine(@"Demo button clicked \(1\)", TimeSpan.FromSeconds(10));
 
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
-        Assert.True(File.Exists(shot), $"The program saved no picture. Output:\n{game.Output}");
-        var picture = Golden.Load(shot);
-        Assert.Equal((1280, 720), (picture.Width, picture.Height));
-        AssertNotBlank(picture);
-        // The Play button's green, left of its white triangle.
-        AssertNear(picture, DemoScene.ButtonAt + new Vector2(-45, 0), 0x5C, 0xC0, 0x6A, "the Play button");
-        Assert.Contains(Directory.GetFiles(Path.Combine(_data, "logs")), f => File.ReadAllText(f).Contains("Demo button clicked"));
+        game.WaitForLine($"Scene \"{SceneTable.MainMenu}\" opened", StepTimeout);
+        Thread.Sleep(1000); // the panel settles
+        xdo.Click(window, accept);
+        WaitFor(() => File.Exists(Path.Combine(_data, FilePreferences.DefaultFileName))
+            && File.ReadAllText(Path.Combine(_data, FilePreferences.DefaultFileName)).Contains("PrivacyPolicy"),
+            "the consent to be stored", game);
+
+        Thread.Sleep(1500); // the menu's buttons come in
+        xdo.Key(window, "F12");
+        string saved = game.WaitForLine("Screenshot saved to ", StepTimeout).Split("Screenshot saved to ")[1].Trim();
+        var menu = Golden.Load(saved);
+        File.Copy(saved, Path.Combine(output, "first-run.menu.png"), overwrite: true);
+        Assert.Equal((1280, 720), (menu.Width, menu.Height));
+        AssertNotBlank(menu);
+        AssertNear(menu, play + new Vector2(-60, 0), 0x5C, 0xC2, 0x6A, "the Play button's green");
+        AssertFar(menu, accept, 0x5C, 0xC2, 0x6A, "the Accept button, gone with its panel");
+
+        xdo.Click(window, play);
+        game.WaitForLine($"Scene \"{SceneTable.Loading}\" opened", StepTimeout);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+
+        var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var scenes = lines.Where(l => l.GetProperty("type").GetString() == "scene").Select(l => l.GetProperty("name").GetString()).ToArray();
+        Assert.Equal([SceneTable.Splash, SceneTable.MainMenu, SceneTable.Loading, SceneTable.OrderScene], scenes);
+        Assert.Contains(lines, l => l.GetProperty("type").GetString() == "prefs"
+            && l.GetProperty("key").GetString() == "PrivacyPolicy" && l.GetProperty("value").GetInt32() == 1);
+        Assert.Contains(lines, l => l.GetProperty("type").GetString() == "message" && l.GetProperty("from").GetString() == "Play_Btn");
+        AssertNotBlank(Golden.Load(last));
+    }
+
+    /// <summary>
+    /// Where the consent panel's Accept button and then the menu's Play button stand, in design
+    /// pixels: the menu is built and played headless through the same input path as the window.
+    /// </summary>
+    static (Vector2 Accept, Vector2 Play) MenuButtonPoints()
+    {
+        GameStatics.ResetForTests();
+        try
+        {
+            var services = EngineServices.CreateFakes();
+            var world = new World(services);
+            var atlas = SpriteAtlas.Load(Path.Combine(DisplayFixture.AssetsFolder, "art"), services.Log);
+            GameBootstrap.Register(world, new GameContent(atlas, new SoundBankClips(new SoundBank())));
+            world.Scenes.Load(SceneTable.MainMenu);
+            world.EndFrame();
+            Frames(world, 60);
+            var accept = ScreenPointOf(world.Find("Accept_Btn") ?? throw new InvalidOperationException("no Accept_Btn on the menu"));
+            world.Input.PointerDown(accept);
+            Frames(world, 3);
+            world.Input.PointerUp(accept);
+            Frames(world, 120);
+            var play = ScreenPointOf(world.Find("Play_Btn") ?? throw new InvalidOperationException("Play_Btn did not show after the consent"));
+            return (accept, play);
+        }
+        finally
+        {
+            GameStatics.ResetForTests();
+        }
+    }
+
+    /// <summary>The design pixel at the middle of what an object shows.</summary>
+    static Vector2 ScreenPointOf(GameObject o)
+    {
+        var centre = o.GetComponent<SpriteRenderer>() is { Sprite: not null } s
+            ? o.Transform.TransformPoint(new Vector3((s.LocalMin + s.LocalMax) * 0.5f, 0f))
+            : o.Transform.Position;
+        var p = o.World.Camera.WorldToScreenPoint(centre);
+        return new Vector2(p.X, p.Y);
+    }
+
+    static void Frames(World world, int count)
+    {
+        for (int i = 0; i < count; i++)
+            world.Frame(1f / 60f);
+    }
+
+    static void WaitFor(Func<bool> condition, string what, GameProcess game)
+    {
+        var deadline = DateTime.UtcNow + StepTimeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition())
+                return;
+            Thread.Sleep(50);
+        }
+        Assert.Fail($"Waited in vain for {what}. Output:\n{game.Output}");
     }
 
     static void AssertNotBlank(RgbaImage picture)
@@ -47,12 +135,18 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         Assert.True(colours.Count > 50, $"The picture has only {colours.Count} colours: is it blank?");
     }
 
-    static void AssertNear(RgbaImage picture, Vector2 at, int r, int g, int b, string what, int tolerance = 40)
+    static bool Near(RgbaImage picture, Vector2 at, int r, int g, int b, int tolerance, out string seen)
     {
         var (pr, pg, pb, _) = picture.GetPixel((int)at.X, (int)at.Y);
-        Assert.True(Math.Abs(pr - r) <= tolerance && Math.Abs(pg - g) <= tolerance && Math.Abs(pb - b) <= tolerance,
-            $"{what}: pixel ({at.X:0},{at.Y:0}) is #{pr:X2}{pg:X2}{pb:X2}, expected about #{r:X2}{g:X2}{b:X2}.");
+        seen = $"#{pr:X2}{pg:X2}{pb:X2}";
+        return Math.Abs(pr - r) <= tolerance && Math.Abs(pg - g) <= tolerance && Math.Abs(pb - b) <= tolerance;
     }
+
+    static void AssertNear(RgbaImage picture, Vector2 at, int r, int g, int b, string what) =>
+        Assert.True(Near(picture, at, r, g, b, 30, out var seen), $"{what}: pixel ({at.X:0},{at.Y:0}) is {seen}, expected about #{r:X2}{g:X2}{b:X2}.");
+
+    static void AssertFar(RgbaImage picture, Vector2 at, int r, int g, int b, string what) =>
+        Assert.False(Near(picture, at, r, g, b, 30, out var seen), $"{what}: pixel ({at.X:0},{at.Y:0}) is still {seen}.");
 
     public void Dispose()
     {

@@ -54,6 +54,14 @@ public sealed class Xdotool(string display)
         Run("mouseup", "1");
     }
 
+    /// <summary>Presses and releases a key in the window, a frame or two apart.</summary>
+    public void Key(string window, string key)
+    {
+        Run("keydown", "--window", window, key);
+        Thread.Sleep(50);
+        Run("keyup", "--window", window, key);
+    }
+
     (int Code, string Output) Run(params string[] args)
     {
         var start = new ProcessStartInfo(VirtualDisplay.XdotoolPath ?? "xdotool")
