@@ -152,7 +152,7 @@ public sealed class SceneKit
     /// <summary>The round Home button, top left by default.</summary>
     public Home_Btn HomeButton(Vector3? position = null, Transform? parent = null, string name = "Home_Btn")
     {
-        var button = Button(name, "btn_home", position ?? new Vector3(-8.0f, 4.1f, 0f), null, nameof(Home_Btn.Home_Btn_F), parent: parent);
+        var button = Button(name, "btn_home", position ?? new Vector3(-7.9f, 3.95f, 0f), null, nameof(Home_Btn.Home_Btn_F), parent: parent);
         var home = button.GameObject.AddComponent<Home_Btn>();
         button.targetObject = button.GameObject;
         return home;

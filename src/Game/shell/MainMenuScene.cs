@@ -87,11 +87,10 @@ public static class MainMenuScene
 
         // Consent panel, shown until accepted.
         var consent = kit.Sprite("PrivacyPanel", "panel_consent", Vector3.Zero, PanelOrder);
-        kit.Label("Consent_Title", "Before we cook", new Vector3(0f, 3.2f, 0f), 0.55f, paper, consent.Transform, new Vector2(7f, 0.8f))
-            .OutlineColor = ink;
+        kit.Label("Consent_Title", "Before we cook", new Vector3(0f, 1.75f, 0f), 0.62f, ink, consent.Transform, new Vector2(7f, 0.9f));
         kit.Label("Consent_Text",
             "Maki Kitchen keeps a small log of how far\nyou get, on this computer only, to make\nthe game better. Please read and accept\nour privacy policy to start cooking.",
-            new Vector3(0f, 0.55f, 0f), 0.42f, ink, consent.Transform, new Vector2(9.4f, 3.2f));
+            new Vector3(0f, 0.0f, 0f), 0.4f, ink, consent.Transform, new Vector2(9.4f, 2.6f));
         var policy = kit.Button("Policy_Btn", "btn_pill", new Vector3(-2.0f, -2.1f, 0f), main, nameof(Main.Privacy_Btn),
             parent: consent.Transform, order: PanelOrder + 10);
         policy.Transform.LocalScale = new Vector3(0.8f);
