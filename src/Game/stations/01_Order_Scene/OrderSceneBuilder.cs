@@ -1,0 +1,197 @@
+using System.Numerics;
+using MakiKitchen.Engine;
+using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Game.Interaction;
+using MakiKitchen.Game.Shell;
+using MakiKitchen.Sound;
+
+namespace MakiKitchen.Game.Stations.OrderScene;
+
+/// <summary>
+/// The cafe: one of three backgrounds with its counter, the customer walking in from the doorway
+/// on the right, his order bubble, three sushi to choose from on the counter, and the decor
+/// pop-up with a picture of each cafe.
+/// </summary>
+public static class OrderSceneBuilder
+{
+    public static readonly Color Ink = Color.FromHex("#3D2B2B");
+    public static readonly Color Paper = Color.FromHex("#FFF8EE");
+
+    /// <summary>The sushi buttons in the order of their numbers: sprite and name.</summary>
+    public static readonly (string Sprite, string Label)[] Sushi =
+    [
+        ("sushi_piece_01", "Salmon maki"),
+        ("sushi_piece_02", "Cucumber maki"),
+        ("sushi_piece_03", "Tamago roll"),
+    ];
+
+    public static readonly (string Sprite, string Counter, string Label)[] Cafes =
+    [
+        ("bg_order_1", "counter_front_1", "Warm"),
+        ("bg_order_2", "counter_front_2", "Fresh"),
+        ("bg_order_3", "counter_front_3", "Evening"),
+    ];
+
+    /// <summary>Where the customer starts (past the right edge) and stops, on his local x.</summary>
+    public const float CustomerStartX = 11f;
+    public const float CustomerFeetY = -3.05f;
+
+    // Drawing layers, back to front.
+    const int CustomerOrder = 0, CounterOrder = 50, PlateOrder = 60, PieceOrder = 61, BubbleOrder = 70;
+    // The pop-up is drawn in the overlay pass, over the counter's labels; it sits nearer the camera so its panel covers what is behind it.
+    const int PopupOrder = 20;
+    const float PopupZ = -1f, PopupButtonZ = -1.5f;
+
+    public static void Build(SceneKit kit)
+    {
+        var mainObject = kit.Empty("Order_Scene_Main", Vector3.Zero);
+        var backgrounds = new List<GameObject>();
+        for (int i = 0; i < Cafes.Length; i++)
+        {
+            var bg = kit.Sprite($"Bg_{i + 1}", Cafes[i].Sprite, Vector3.Zero, SceneKit.BackgroundOrder).GameObject;
+            kit.Sprite("Counter_Front", Cafes[i].Counter, new Vector3(0f, -5f, 0f), CounterOrder, bg.Transform);
+            if (i > 0) bg.SetActive(false);
+            backgrounds.Add(bg);
+        }
+
+        var boy = Customer(kit);
+        var walk = boy.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = kit.Clip(ClipNames.Footstep1);
+            a.Loop = true;
+        });
+
+        var bubble = OrderBubble(kit);
+        for (int i = 0; i < Sushi.Length; i++) SushiButton(kit, mainObject, i + 1);
+
+        var popup = DecorPopup(kit, mainObject);
+        kit.Button("Bg_Pop_Up_Btn", "btn_menu", new Vector3(7.85f, 4.0f, 0f), mainObject, "Bg_pop_Up_Active");
+        Caption(kit, "Decor_Label", "Decor", new Vector3(7.85f, 2.9f, 0f), 0.36f);
+        kit.HomeButton();
+        kit.SoundManager(new Vector3(0f, 0.5f, 0f));
+
+        mainObject.AddComponent<Order_Scene_Main>(m =>
+        {
+            m.Boy_Ch = boy;
+            m.walk_s = walk;
+            m.Sushi_Order = [bubble];
+            m.Bg_Pop_up = popup;
+            m.Bg_Active = backgrounds;
+        });
+    }
+
+    static GameObject Customer(SceneKit kit)
+    {
+        var boy = kit.Empty("Boy_Ch", new Vector3(CustomerStartX, CustomerFeetY, 0f));
+        var body = kit.Sprite("Body", "customer_walk_01", Vector3.Zero, CustomerOrder, boy.Transform);
+        var animator = boy.AddComponent<Animator>(a => a.Clip = CustomerClips.WalkIn());
+        boy.AddComponent<Customer_Look>(c =>
+        {
+            c.Animator = animator;
+            c.Idle = CustomerClips.Idle();
+        });
+        _ = body;
+        return boy;
+    }
+
+    /// <summary>The order: "Sushi, please!" with the three sushi drawn small, and a hint at the counter.</summary>
+    static GameObject OrderBubble(SceneKit kit)
+    {
+        // The tail's tip sits by the customer's mouth once he has stopped.
+        var bubble = kit.Sprite("Sushi_Order", "order_bubble", new Vector3(-0.55f, 1.25f, 0f), BubbleOrder).GameObject;
+        var centre = new Vector3(1.39f, 1.55f, 0f);
+        for (int i = 0; i < Sushi.Length; i++)
+        {
+            var icon = kit.Sprite($"Icon_{i + 1}", Sushi[i].Sprite, centre + new Vector3((i - 1) * 0.95f, -0.3f, 0f), BubbleOrder + 1, bubble.Transform);
+            icon.Transform.LocalScale = new Vector3(0.52f, 0.52f, 1f);
+        }
+        kit.Label("Order_Text", "Sushi, please!", centre + new Vector3(0f, 0.62f, 0f), 0.4f, Ink, bubble.Transform, new Vector2(3.2f, 0.6f));
+        kit.HintHand("Order_Hint", new Vector3(1.05f, -3.6f, 0f), angle: 200f, parent: bubble.Transform);
+        bubble.AddComponent<Animator>(a => a.Clip = new AnimationClip("Pop")
+            .Scale("", (0f, new Vector3(0.2f, 0.2f, 1f)), (0.18f, new Vector3(1.08f, 1.08f, 1f)), (0.3f, Vector3.One)));
+        bubble.SetActive(false);
+        return bubble;
+    }
+
+    static void SushiButton(SceneKit kit, GameObject mainObject, int number)
+    {
+        var (sprite, label) = Sushi[number - 1];
+        var at = new Vector3((number - 2) * 4.3f, -2.95f, 0f);
+        var button = kit.Button($"Sushi_Btn_{number}", "plate", at, mainObject, "Sushi_Btn", number, order: PlateOrder);
+        // The press area covers the plate and the piece standing on it.
+        button.GameObject.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(3.3f, 2.5f, 0.2f);
+            b.Center = new Vector3(0f, 1.05f, 0f);
+        });
+        kit.Sprite("Piece", sprite, new Vector3(0f, 1.05f, 0f), PieceOrder, button.Transform);
+        Caption(kit, "Name", label, new Vector3(0f, -0.75f, 0f), 0.42f, button.Transform);
+    }
+
+    static GameObject DecorPopup(SceneKit kit, GameObject mainObject)
+    {
+        var popup = kit.Empty("Bg_Pop_up", new Vector3(0f, 0f, PopupZ));
+        // A dimmed screen under the panel; it takes every press, so only the panel's own buttons work.
+        popup.AddComponent<UiImage>(i =>
+        {
+            i.Size = new Vector2(17.8f, 10f);
+            i.Color = Ink.WithAlpha(0.45f);
+            i.SortingOrder = PopupOrder - 1;
+        });
+        popup.AddComponent<BoxCollider>(b => b.Size = new Vector3(17.8f, 10f, 0.2f));
+        var panel = kit.Empty("Panel", new Vector3(0f, 0.3f, 0f), popup.Transform);
+        panel.AddComponent<UiImage>(i =>
+        {
+            i.Sprite = "panel_rate";
+            i.Size = new Vector2(10.56f, 7.5f) * 0.78f;
+            i.SortingOrder = PopupOrder;
+        });
+        kit.Label("Title", "Choose your cafe", new Vector3(0f, 1.75f, 0f), 0.55f, Ink, popup.Transform, new Vector2(7f, 0.8f), PopupOrder + 1);
+
+        for (int i = 0; i < Cafes.Length; i++)
+        {
+            var thumb = kit.Empty($"Bg_Btn_{i + 1}", new Vector3((i - 1) * 2.55f, 0.2f, PopupButtonZ - PopupZ), popup.Transform);
+            thumb.AddComponent<UiImage>(img =>
+            {
+                img.Sprite = Cafes[i].Sprite;
+                img.Size = new Vector2(2.3f, 1.3f);
+                img.SortingOrder = PopupOrder + 2;
+            });
+            OverlayButton(thumb, new Vector2(2.3f, 1.3f), mainObject, "Bg_Active_Btn", i + 1);
+            kit.Label("Name", Cafes[i].Label, new Vector3(0f, -1.0f, 0f), 0.4f, Ink, thumb.Transform, new Vector2(2.4f, 0.6f), PopupOrder + 3);
+        }
+
+        var close = kit.Empty("Bg_Close_Btn", new Vector3(3.75f, 2.85f, PopupButtonZ - PopupZ), popup.Transform);
+        close.AddComponent<UiImage>(img =>
+        {
+            img.Sprite = "btn_close";
+            img.SortingOrder = PopupOrder + 2;
+        });
+        OverlayButton(close, new Vector2(1.06f, 1.12f), mainObject, "Bg_pop_Up_Close", 0);
+        popup.SetActive(false);
+        return popup;
+    }
+
+    /// <summary>A scene button drawn in the overlay pass: a press area of the picture's size, clicking as usual.</summary>
+    static void OverlayButton(GameObject o, Vector2 size, GameObject target, string actionUp, int itemNumber)
+    {
+        o.AddComponent<BoxCollider>(b => b.Size = new Vector3(size, 0.2f));
+        var button = o.AddComponent<TappoButton>(b =>
+        {
+            b.targetObject = target;
+            b.ActionUp = actionUp;
+            b.itemNumber = itemNumber;
+            b.buttonDownSprite = "";
+            b.buttonUpSprite = "";
+            b.buttonPressedSprite = "";
+        });
+        button.ButtonDownEvent += _ => SoundManager_Own.Instance?.Click_s();
+    }
+
+    static void Caption(SceneKit kit, string name, string text, Vector3 at, float size, Transform? parent = null)
+    {
+        var label = kit.Label(name, text, at, size, Paper, parent, new Vector2(Math.Max(3f, text.Length * size * 0.62f), size * 1.5f));
+        label.OutlineColor = Ink;
+        label.OutlineWidth = size * 0.16f;
+    }
+}

@@ -1,0 +1,342 @@
+using System.Numerics;
+using MakiKitchen.Engine;
+using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Game.Interaction;
+using MakiKitchen.Game.Shell;
+using MakiKitchen.Game.Stations.AddRice;
+
+namespace MakiKitchen.Game.Tests.Stations;
+
+/// <summary>The rice pot station at 60 frames per second: 0.1 s is 6 frames, 1 s is 60.</summary>
+public sealed class AddRiceTests : IDisposable
+{
+    const string Pot = Hot_Pot_Coll.PotZone;
+    const string Rice = Hot_Pot_Coll.ItemName, Nori = "Noori_Items", Salt = Salt_Coll.ItemName;
+
+    readonly StationPlay p = new(SceneTable.AddRice);
+
+    public void Dispose() => p.Dispose();
+
+    Add_Rice_Main Main => Add_Rice_Main._inst!;
+    GameObject Hand => Main.hand_1!;
+    TappoButton Stove => Main.StoveButton!;
+
+    /// <summary>Drops the item into the pot; returns the frame its sequence started (its pouring shows).</summary>
+    long PutIn(string item, string animation)
+    {
+        var anim = p.FindAny(animation);
+        long frame = p.DragUntil(item, Pot, () => anim.ActiveSelf);
+        p.Release();
+        return frame;
+    }
+
+    long RiceIn()
+    {
+        long f = PutIn(Rice, "Rice_Pour");
+        p.StepUntil(() => Hand.ActiveSelf, "the hint back after the rice");
+        return f;
+    }
+
+    long NoriIn()
+    {
+        long f = PutIn(Nori, "Nori_Drop");
+        p.StepUntil(() => Main.Salt_Bottle!.Transform.LocalPosition.Y < AddRiceBuilder.SaltRest.Y + 0.001f, "the salt in place", 200);
+        return f;
+    }
+
+    long SaltIn()
+    {
+        long f = PutIn(Salt, "Salt_Shake");
+        p.StepUntil(() => Stove.Enabled, "the stove armed", 400);
+        return f;
+    }
+
+    [Fact]
+    public void The_scene_starts_with_the_rice_to_drag_and_everything_else_waiting()
+    {
+        Assert.Same(p.Get<Add_Rice_Main>("Add_Rice_Main"), Add_Rice_Main._inst);
+        Assert.Contains(p.Trace, l => l.Brief() == "analytics Start 02_Add_Rice Start_Level_ '' null");
+        Assert.True(Hand.ActiveSelf);
+        Assert.True(Main.Light_off!.ActiveSelf);
+        foreach (var hidden in new[] { Main.hand_hot_pot_btn!, Main.Light_on!, Main.Cap_Hot_Pot!, p.FindAny("Nori_In_Pot") })
+            Assert.False(hidden.ActiveSelf, hidden.Name);
+        Assert.True(p.FindAny("Rice_In_Pot").Transform.LocalScale.X < 1f);
+        Assert.False(Stove.Enabled);
+        Assert.False(p.Get<Animator>("Center_Light").Enabled);
+        Assert.False(p.Get<Animator>("Hot_Pot").Enabled);
+
+        // What can be reached is on screen; what waits its turn is not.
+        Assert.True(OnScreen(p.Find(Rice)) && OnScreen(p.Find(Pot)) && OnScreen(p.Find("Center_Light")));
+        Assert.False(OnScreen(p.Find(Nori)) || OnScreen(p.Find(Salt)) || OnScreen(p.Find("Next_Btn")));
+    }
+
+    [Fact]
+    public void The_rice_pours_in_grows_for_1_5_s_after_0_5_s_and_brings_the_nori_plate_in()
+    {
+        var plate = p.Find(Rice);
+        var layer = p.FindAny("Rice_In_Pot").Transform;
+        var pouring = plate.GetComponent<AudioSource>()!;
+        var noriPlate = Main.Norri_Plate!.Transform;
+
+        long f = PutIn(Rice, "Rice_Pour");
+        Assert.Equal(["particles superb_part superb_partticle", "sound Part_s", $"audio {Rice} pour_rice play"],
+            p.TraceAt(f, "sound", "particles", "audio"));
+        Assert.False(Hand.ActiveSelf);
+        Assert.False(plate.GetComponent<BoxCollider>()!.Enabled);
+        StepTo(f + 1);
+        Assert.Equal(Vector2.Zero, new Vector2(plate.Transform.LocalScale.X, plate.Transform.LocalScale.Y));
+
+        StepTo(f + 29);
+        Assert.Equal(0f, layer.LocalScale.X);
+        StepTo(f + 30);
+        Assert.InRange(layer.LocalScale.X, 0.01f, 0.9f);
+        StepTo(f + 119);
+        Assert.Equal(new Vector2(1f, 1f), new Vector2(layer.LocalScale.X, layer.LocalScale.Y));
+        Assert.True(pouring.IsPlaying);
+        Assert.Equal(AddRiceBuilder.NoriPlateStart.X, noriPlate.LocalPosition.X);
+
+        StepTo(f + 120);
+        Assert.False(pouring.IsPlaying);
+        Assert.True(noriPlate.LocalPosition.X < AddRiceBuilder.NoriPlateStart.X);
+        StepTo(f + 179);
+        AssertNear(new Vector2(-1.73f, 0.75f), noriPlate.LocalPosition);
+        Assert.False(Hand.ActiveSelf);
+
+        StepTo(f + 180);
+        Assert.True(Hand.ActiveSelf);
+        Assert.Equal(["sound Celebration_s"], p.TraceAt(f + 180, "sound", "particles"));
+        Assert.True(OnScreen(p.Find(Nori)));
+    }
+
+    [Fact]
+    public void The_first_nori_sends_its_plate_away_and_brings_the_salt_a_second_one_does_not()
+    {
+        RiceIn();
+        var second = SecondNori(out var secondBits);
+        var plate = Main.Norri_Plate!.Transform;
+        var salt = Main.Salt_Bottle!.Transform;
+
+        long f = PutIn(Nori, "Nori_Drop");
+        Assert.Empty(p.TraceAt(f, "sound", "particles"));
+        StepTo(f + 59);
+        Assert.False(p.FindAny("Nori_In_Pot").ActiveSelf);
+        StepTo(f + 60);
+        Assert.True(p.FindAny("Nori_In_Pot").ActiveSelf);
+        Assert.Equal(1, Noori_Coll.count);
+        Assert.Equal(["particles end_part ending_particles", "sound Part_s", "sound Celebration_s",
+            "particles superb_part superb_partticle", "sound Part_s", "sound Celebration_s"], p.TraceAt(f + 60, "sound", "particles"));
+        Assert.True(Hand.ActiveSelf);
+        StepTo(f + 150);
+        AssertNear(new Vector2(-10.8f, 1.12f), plate.LocalPosition);
+        AssertNear(AddRiceBuilder.SaltRest, salt.LocalPosition);
+
+        // A second "add_item" plays its own effects but leaves the plates where they are.
+        salt.LocalPosition = new Vector3(3f, 3f, 0f);
+        long g = PutIn(second.Name, second.GetComponent<Noori_Coll>()!.Anim_Object!.Name);
+        StepTo(g + 60);
+        Assert.Equal(2, Noori_Coll.count);
+        Assert.True(secondBits.ActiveSelf);
+        Assert.Equal(["particles end_part ending_particles", "sound Part_s", "sound Celebration_s"], p.TraceAt(g + 60, "sound", "particles"));
+        p.Steps(120);
+        Assert.Equal(new Vector3(3f, 3f, 0f), salt.LocalPosition);
+        Assert.Equal(-10.8f, plate.LocalPosition.X);
+    }
+
+    [Fact]
+    public void Reloading_the_scene_resets_the_count_so_the_first_nori_moves_the_plates_again()
+    {
+        RiceIn();
+        NoriIn();
+        Assert.Equal(1, Noori_Coll.count);
+
+        p.World.Scenes.Load(SceneTable.AddRice);
+        p.Steps(2);
+        Assert.Equal(0, Noori_Coll.count);
+        RiceIn();
+        NoriIn();
+        Assert.Equal(1, Noori_Coll.count);
+        Assert.Equal(-10.8f, Main.Norri_Plate!.Transform.LocalPosition.X, 3);
+        Assert.Equal(AddRiceBuilder.SaltRest.Y, Main.Salt_Bottle!.Transform.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void The_salt_sends_the_pot_to_the_stove_after_2_7_s_and_arms_the_button_1_s_later()
+    {
+        RiceIn();
+        NoriIn();
+        var salt = p.Find(Salt);
+        var shaking = salt.GetComponent<AudioSource>()!;
+        var pot = Main.Hot_Pot!.Transform;
+        var start = pot.LocalPosition;
+
+        long f = PutIn(Salt, "Salt_Shake");
+        Assert.Equal(["particles end_part ending_particles", "sound Part_s", "sound Celebration_s", $"audio {Salt} salt_shake play"],
+            p.TraceAt(f, "sound", "particles", "audio"));
+        Assert.False(Hand.ActiveSelf);
+        StepTo(f + 161);
+        Assert.True(shaking.IsPlaying);
+        Assert.Equal(start, pot.LocalPosition);
+        StepTo(f + 162);
+        Assert.False(shaking.IsPlaying);
+        StepTo(f + 221);
+        Assert.Equal(Vector3.Zero, pot.LocalPosition);
+        Assert.False(Stove.Enabled);
+        Assert.False(Main.hand_hot_pot_btn!.ActiveSelf);
+
+        StepTo(f + 222);
+        Assert.True(Stove.Enabled);
+        Assert.True(Main.hand_hot_pot_btn!.ActiveSelf);
+        Assert.Equal(["particles end_part ending_particles", "sound Part_s", "sound Celebration_s"], p.TraceAt(f + 222, "sound", "particles"));
+        Assert.False(Hand.ActiveSelf);
+        Assert.True(OnScreen(p.Find("Center_Light")) && OnScreen(pot.GameObject));
+    }
+
+    [Fact]
+    public void The_stove_button_does_nothing_before_the_salt_and_locks_again_0_1_s_after_its_press()
+    {
+        p.Tap("Center_Light");
+        p.Steps(30);
+        Assert.DoesNotContain(p.Trace, l => l.Type == "message");
+        Assert.False(Main.cooker_s!.IsPlaying);
+
+        RiceIn();
+        NoriIn();
+        SaltIn();
+        p.Tap("Center_Light");
+        long m = p.StepUntil(() => p.Trace.Any(l => l.Brief() == "message Center_Light->Add_Rice_Main Click_Btn null"), "the click message", 30);
+        StepTo(m + 5);
+        Assert.True(Stove.Enabled);
+        StepTo(m + 6);
+        Assert.False(Stove.Enabled);
+
+        p.Steps(30);
+        p.Tap("Center_Light");
+        p.Steps(600);
+        Assert.False(Stove.Enabled);
+        Assert.Single(p.Trace, l => l.Type == "message" && l.Text("name") == "Click_Btn");
+    }
+
+    [Fact]
+    public void Cooking_brings_the_Next_button_8_8_s_after_the_press_and_zooms_1_1_s_later()
+    {
+        RiceIn();
+        NoriIn();
+        SaltIn();
+        var next = Main.Next_Btn!.Transform;
+        var room = Main.Full_Bg!.Transform;
+        var cap = Main.Cap_Hot_Pot!.Transform;
+        p.Tap("Center_Light");
+        long m = p.StepUntil(() => p.Trace.Any(l => l.Type == "message"), "the click message", 30);
+
+        StepTo(m + 6);
+        Assert.Equal(["audio Stove stove_click play", "audio Stove cooker_bubble play"], p.TraceAt(m + 6, "audio"));
+        Assert.False(Main.hand_hot_pot_btn!.ActiveSelf);
+        Assert.True(p.Get<Animator>("Center_Light").Enabled);
+        Assert.True(Main.Light_on!.ActiveSelf && !Main.Light_off!.ActiveSelf);
+        Assert.True(cap.GameObject.ActiveSelf);
+        var rest = Main.Hot_Pot!.Transform.Position;
+        StepTo(m + 6 + 30);
+        Assert.True(cap.Position.Y > rest.Y + 1f, "the lid hops");
+        StepTo(m + 6 + 90);
+        AssertNear(new Vector2(rest.X, rest.Y), cap.Position);
+
+        StepTo(m + 101);
+        Assert.False(p.Get<Animator>("Hot_Pot").Enabled);
+        StepTo(m + 102);
+        Assert.True(p.Get<Animator>("Hot_Pot").Enabled);
+        Assert.True(Main.Smoke_P!.IsEmitting);
+        Assert.Equal(["audio Stove cooker_bubble play"], p.TraceAt(m + 102, "audio"));
+
+        StepTo(m + 527);
+        Assert.Equal(13f, next.LocalPosition.X);
+        Assert.True(Main.cooker_s!.IsPlaying);
+        StepTo(m + 528);
+        Assert.False(Main.cooker_s.IsPlaying);
+        Assert.True(next.LocalPosition.X < 13f);
+        Assert.True(Main.Light_off!.ActiveSelf && !Main.Light_on!.ActiveSelf);
+        Assert.Equal(["particles superb_part superb_partticle", "sound Part_s"], p.TraceAt(m + 528, "sound", "particles"));
+
+        StepTo(m + 593);
+        Assert.Equal(0f, next.LocalPosition.X);
+        Assert.Equal(1f, room.LocalScale.X);
+        StepTo(m + 594);
+        Assert.True(room.LocalScale.X > 1f);
+        Assert.Equal(["sound Celebration_s"], p.TraceAt(m + 594, "sound", "particles"));
+        p.Steps(90);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1f), room.LocalScale);
+        // Cooking goes on to the end of the scene.
+        Assert.True(Main.Smoke_P.IsEmitting && p.Get<Animator>("Hot_Pot").Enabled && p.Get<Animator>("Center_Light").Enabled);
+    }
+
+    public static TheoryData<string, int> WrongDrops() => new()
+    {
+        { Rice, 0 },
+        { Nori, 1 },
+        { Salt, 2 },
+    };
+
+    [Theory, MemberData(nameof(WrongDrops))]
+    public void An_item_dropped_anywhere_else_changes_nothing_and_stays_usable(string item, int itemsBefore)
+    {
+        if (itemsBefore > 0) RiceIn();
+        if (itemsBefore > 1) NoriIn();
+        var o = p.Find(item);
+        var rest = o.Transform.Position;
+        int traced = p.Trace.Count;
+
+        // Onto the stove knob's collider, then onto bare counter.
+        p.DropOnto(item, "Center_Light");
+        p.Steps(70);
+        p.DropOnto(item, "Light_off");
+        p.Steps(70);
+
+        Assert.Equal(rest, o.Transform.Position);
+        Assert.Equal(Vector3.One, o.Transform.LocalScale);
+        Assert.True(o.GetComponent<BoxCollider>()!.Enabled);
+        Assert.DoesNotContain(p.Trace.Skip(traced), l => l.Type is "sound" or "particles" or "audio");
+        Assert.True(Hand.ActiveSelf);
+
+        string anim = item == Rice ? "Rice_Pour" : item == Nori ? "Nori_Drop" : "Salt_Shake";
+        PutIn(item, anim);
+    }
+
+    /// <summary>Another nori stack on the counter, spent like the first but with its own bits in the pot.</summary>
+    GameObject SecondNori(out GameObject bits)
+    {
+        var first = p.Find(Nori);
+        var item = p.World.CreateObject("Noori_Items_2");
+        item.Tag = Noori_Coll.ItemTag;
+        item.Transform.Position = new Vector3(-2f, 2.5f, 0f);
+        item.AddComponent<SpriteRenderer>(s => s.Sprite = "nori_piece");
+        item.AddComponent<BoxCollider>(b => b.Size = new Vector3(2f, 1.4f, 1f));
+        item.AddComponent<Drag_Add_Rice_Scene>();
+        var anim = p.World.CreateObject("Nori_Drop_2");
+        anim.SetActive(false);
+        bits = p.World.CreateObject("Nori_Bits_2");
+        bits.SetActive(false);
+        var theBits = bits;
+        item.AddComponent<Noori_Coll>(c =>
+        {
+            c.Anim_Object = anim;
+            c.Active_items = theBits;
+        });
+        p.Steps(1);
+        Assert.NotNull(first);
+        return item;
+    }
+
+    void StepTo(long frame)
+    {
+        Assert.True(p.Frame <= frame, $"already at frame {p.Frame}, past {frame}");
+        p.Steps((int)(frame - p.Frame));
+    }
+
+    static void AssertNear(Vector2 expected, Vector3 actual) =>
+        Assert.True(Vector2.Distance(expected, new Vector2(actual.X, actual.Y)) < 1e-4f, $"expected {expected}, got {actual}");
+
+    bool OnScreen(GameObject o)
+    {
+        var s = p.ScreenOf(o);
+        return s.X is >= 0f and <= 1280f && s.Y is >= 0f and <= 720f;
+    }
+}

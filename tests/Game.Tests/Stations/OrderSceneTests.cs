@@ -1,0 +1,106 @@
+using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Game.Shell;
+using MakiKitchen.Game.Stations.OrderScene;
+
+namespace MakiKitchen.Game.Tests.Stations;
+
+public sealed class OrderSceneTests : IDisposable
+{
+    readonly StationPlay p = new(SceneTable.OrderScene);
+
+    public void Dispose() => p.Dispose();
+
+    Order_Scene_Main Main => p.Get<Order_Scene_Main>("Order_Scene_Main");
+
+    [Fact]
+    public void The_customer_walks_in_for_2_s_with_footsteps_then_asks_for_sushi()
+    {
+        // The scene's first frame (its Starts) has run; the walk starts 0.1 s (6 frames) later.
+        long s = p.Frame;
+        var boy = Main.Boy_Ch!.Transform;
+        var steps = Main.walk_s!;
+        var bubble = Main.Sushi_Order[0];
+
+        void To(long frame) => p.Steps((int)(frame - p.Frame));
+
+        To(s + 5);
+        Assert.False(steps.IsPlaying);
+        Assert.Equal(OrderSceneBuilder.CustomerStartX, boy.LocalPosition.X);
+        To(s + 6);
+        Assert.True(steps.IsPlaying);
+        Assert.True(boy.LocalPosition.X < OrderSceneBuilder.CustomerStartX);
+
+        // Out-quad: three quarters of the way at half time.
+        To(s + 65);
+        Assert.Equal(11f - 12.5f * 0.75f, boy.LocalPosition.X, 3);
+        To(s + 125);
+        Assert.Equal(-1.5f, boy.LocalPosition.X);
+        Assert.True(steps.IsPlaying);
+        Assert.False(bubble.ActiveSelf);
+
+        To(s + 126);
+        Assert.False(steps.IsPlaying);
+        Assert.True(bubble.ActiveSelf);
+        Assert.Equal(["audio Boy_Ch footstep_1 play"], p.TraceAt(s + 6, "audio"));
+        Assert.DoesNotContain(p.Trace, l => l.Type == "analytics" && l.Text("p1") == SceneTable.OrderScene);
+    }
+
+    [Fact]
+    public void Sushi_button_2_records_2_and_opens_the_rice_scene_through_the_loading_screen()
+    {
+        p.Tap("Sushi_Btn_2");
+        long m = p.StepUntil(() => p.Trace.Any(l => l.Brief() == "message Sushi_Btn_2->Order_Scene_Main Sushi_Btn 2"), "the sushi message", 30);
+        p.Steps(5);
+        Assert.Equal(0, GameManager.Instance.sushi);
+        Assert.Equal(SceneTable.OrderScene, p.Run.Scene);
+
+        p.Steps(1);
+        Assert.Equal(2, GameManager.Instance.sushi);
+        Assert.Equal(2, LoadingScene.SceneNumber);
+        Assert.Equal(SceneTable.Loading, p.Run.Scene);
+        Assert.Equal(m + 6, p.Trace.Last(l => l.Type == "scene").Frame);
+
+        p.Run.StepUntilScene(SceneTable.AddRice, 60 * 5);
+        Assert.Equal(2, GameManager.Instance.sushi);
+    }
+
+    [Fact]
+    public void Choosing_cafe_3_then_cafe_1_leaves_only_cafe_1_shown()
+    {
+        Assert.Null(p.World.Find("Bg_Pop_up"));
+        p.Tap("Bg_Pop_Up_Btn");
+        p.Steps(20);
+        Assert.NotNull(p.World.Find("Bg_Pop_up"));
+
+        // While it is open, the scene behind it takes no presses.
+        p.Tap("Sushi_Btn_1");
+        p.Tap("Sushi_Btn_2");
+        p.Steps(20);
+        Assert.DoesNotContain(p.Trace, l => l.Type == "message" && l.Text("name") == "Sushi_Btn");
+
+        p.Tap("Bg_Btn_3");
+        p.Steps(20);
+        Assert.Equal([false, false, true], Main.Bg_Active.Select(b => b.ActiveSelf));
+        p.Tap("Bg_Btn_1");
+        p.Steps(20);
+        Assert.Equal([true, false, false], Main.Bg_Active.Select(b => b.ActiveSelf));
+
+        p.Tap("Bg_Close_Btn");
+        p.Steps(20);
+        Assert.Null(p.World.Find("Bg_Pop_up"));
+        Assert.True(Main.Bg_Active[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void Each_sushi_button_shows_its_own_sushi_and_carries_its_number()
+    {
+        for (int n = 1; n <= OrderSceneBuilder.Sushi.Length; n++)
+        {
+            var button = p.Find($"Sushi_Btn_{n}");
+            Assert.Equal(n, button.GetComponent<MakiKitchen.Game.Interaction.TappoButton>()!.itemNumber);
+            Assert.Equal(OrderSceneBuilder.Sushi[n - 1].Sprite, button.Transform.Find("Piece")!.GameObject.GetComponent<SpriteRenderer>()!.Sprite);
+            Assert.Equal(OrderSceneBuilder.Sushi[n - 1].Label, button.Transform.Find("Name")!.GameObject.GetComponent<UiText>()!.Text);
+        }
+        Assert.Equal(3, OrderSceneBuilder.Sushi.Select(s => s.Sprite).Distinct().Count());
+    }
+}
