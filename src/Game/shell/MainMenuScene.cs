@@ -18,14 +18,7 @@ public static class MainMenuScene
         kit.Background("bg_kitchen");
         kit.SoundManager(new Vector3(0f, 2f, 0f));
 
-        var bgSound = kit.Empty("Bg_Sound", Vector3.Zero).AddComponent<AudioSource>(a =>
-        {
-            a.Clip = kit.Clip(ClipNames.Music);
-            a.Loop = true;
-            a.Volume = 0.6f;
-            a.PlayOnAwake = true;
-        });
-        bgSound.GameObject.AddComponent<BgSoundScript>();
+        var bgSound = MenuMusic(kit);
 
         var main = kit.Empty("Main", Vector3.Zero);
 
@@ -121,5 +114,28 @@ public static class MainMenuScene
             m.MoreUrl = settings.MoreUrl;
             m.PrivacyUrl = settings.PrivacyUrl;
         });
+    }
+
+    /// <summary>
+    /// The music survives scene changes, so the menu carries a new copy only when none survives yet:
+    /// a second copy would play the tune over itself, out of step, after every Home. A surviving copy that
+    /// was switched off is started again, since the menu always opens with its music on.
+    /// </summary>
+    static AudioSource MenuMusic(SceneKit kit)
+    {
+        if (kit.World.Find("Bg_Sound")?.GetComponent<AudioSource>() is { IsAlive: true } surviving)
+        {
+            if (!surviving.IsPlaying) surviving.Play();
+            return surviving;
+        }
+        var music = kit.Empty("Bg_Sound", Vector3.Zero).AddComponent<AudioSource>(a =>
+        {
+            a.Clip = kit.Clip(ClipNames.Music);
+            a.Loop = true;
+            a.Volume = 0.6f;
+            a.PlayOnAwake = true;
+        });
+        music.GameObject.AddComponent<BgSoundScript>();
+        return music;
     }
 }

@@ -105,7 +105,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_sound_switch_stops_only_the_menu_music_and_a_new_visit_starts_it_again_beside_the_survivors()
+    public void The_sound_switch_stops_the_music_and_the_next_visit_starts_the_one_surviving_copy_again()
     {
         using var run = Menu(consented: true);
         var music = run.World.FindComponent<Main>()!.Bg_Sound!;
@@ -121,15 +121,15 @@ public class MainMenuTests
         Assert.True(music.IsPlaying);
         run.Tap("Sound_on");
 
-        // The music object survives the scene change; the next visit brings its own, playing.
+        // The music object survives the scene change and is the only copy: the next visit takes it
+        // over and opens with the music on, as laid out, instead of stacking a second tune on it.
         run.World.Scenes.Load(SceneTable.MainMenu);
         run.Steps(2);
         var objects = run.World.FindAll("Bg_Sound").ToList();
-        Assert.Equal(2, objects.Count);
-        var fresh = run.World.FindComponent<Main>()!.Bg_Sound!;
-        Assert.Same(objects[1], fresh.GameObject);
-        Assert.True(fresh.IsPlaying);
-        Assert.False(objects[0].GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Single(objects);
+        var again = run.World.FindComponent<Main>()!.Bg_Sound!;
+        Assert.Same(music, again);
+        Assert.True(again.IsPlaying);
         Assert.True(run.IsShown("Sound_on") && !run.IsShown("Sound_off"));
     }
 
