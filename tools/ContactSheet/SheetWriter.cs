@@ -4,7 +4,8 @@ using SkiaSharp;
 
 namespace MakiKitchen.ContactSheet;
 
-internal sealed record SheetReport(int Sprites, int Groups, IReadOnlyList<SvgLoadError> Errors, TimeSpan LoadTime, TimeSpan RasterTime, TimeSpan RasterTime4K);
+internal sealed record SheetReport(int Sprites, int Groups, IReadOnlyList<SvgLoadError> Errors, TimeSpan LoadTime,
+    IReadOnlyList<(string Screen, TimeSpan Time)> RasterTimes);
 
 /// <summary>
 /// Lays every sprite out in a grid, one section per art folder, each on a checker cell with its
@@ -24,9 +25,9 @@ internal static class SheetWriter
     public static SheetReport Write(string artRoot, string output)
     {
         using var library = SvgLibrary.Load(artRoot);
-        var at720 = library.RasterizeAll(1f);
-        var at4K = library.RasterizeAll(3f);
-        var errors = library.Errors.Concat(at720.Errors).ToList();
+        // Only the times and failures are kept: a whole kit at 4K is a few hundred megabytes.
+        var kits = KitTimes.Screens.Select(s => library.RasterizeAll(s.Height / 720f) is var k ? (s.Label, k.Elapsed, k.Errors) : default).ToList();
+        var errors = library.Errors.Concat(kits[0].Errors).ToList();
 
         var groups = library.Sprites.GroupBy(a => a.Group).ToList();
         int height = Margin;
@@ -61,7 +62,7 @@ internal static class SheetWriter
             }
         });
         image.SavePng(output);
-        return new SheetReport(library.Count, groups.Count, errors, library.LoadTime, at720.Elapsed, at4K.Elapsed);
+        return new SheetReport(library.Count, groups.Count, errors, library.LoadTime, kits.Select(k => (k.Label, k.Elapsed)).ToList());
     }
 
     private static int Rows(int count) => (count + Columns - 1) / Columns;
