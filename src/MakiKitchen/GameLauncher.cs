@@ -27,14 +27,19 @@ public static class GameLauncher
     /// <summary>What the splash shows, rasterised ahead of the rest of the kit.</summary>
     static readonly string[] FirstSprites = ["splash_bg", "logo_maki_kitchen"];
 
+    /// <summary>Milliseconds since the process started, for the start-up notes in the log.</summary>
+    static double SinceStart => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
     public static int Run(LaunchOptions options)
     {
+        double entered = SinceStart;
         using var services = EngineServices.CreateReal(new EngineServicesOptions
         {
             DataRoot = options.DataDir,
             ConsoleLogLevel = options.LogLevel,
         });
         var log = services.Log;
+        log.Debug($"Start-up: program entered at {entered:0} ms, services ready at {SinceStart:0} ms.");
         string artFolder = AssetLocator.ArtFolder();
         var atlas = Task.Run(() => SpriteAtlas.Load(artFolder, log));
         var sounds = new SoundBank();
@@ -76,9 +81,26 @@ public static class GameLauncher
         var log = services.Log;
         using var art = new ArtSource(artFolder, log);
         var sprites = new SpriteTextures(art, log);
+        if (services.Data.PathOf("cache/art") is { } cacheFolder)
+            sprites.Cache = new RasterCache(cacheFolder, log);
         // Rasterising starts at the scale the window is likely to get; a very different one redoes it.
         sprites.Scale = Math.Min(options.Width / (float)Camera.DefaultDesignWidth, options.Height / (float)Camera.DefaultDesignHeight);
         sprites.PrefetchAll(FirstSprites);
+
+        var world = new World(services);
+        world.Scenes.Opened += name => log.Info($"Scene \"{name}\" opened.");
+        bool bench = options.WindowBenchSeconds is not null;
+        // The game's scenes need no window: the first one is built while the window opens.
+        var launched = Task.Run(() =>
+        {
+            world.Presentation.Atlas = atlas.Result;
+            if (bench)
+                return null;
+            var content = GameContent.Load(services, artFolder, sounds, world.Presentation.Atlas);
+            var controller = GameBootstrap.Launch(world, content, runOptions);
+            log.Debug($"Start-up: first scene built at {SinceStart:0} ms.");
+            return controller;
+        });
 
         var windowOptions = new WindowOptions
         {
@@ -96,25 +118,21 @@ public static class GameLauncher
         catch (InvalidOperationException e)
         {
             log.Error(e.Message);
+            launched.Result?.Dispose();
             sprites.Dispose();
             return NoWindow;
         }
+        log.Debug($"Start-up: window open at {SinceStart:0} ms.");
         try
         {
-            var world = new World(services);
+            using var controller = launched.Result;
             host.FitView(world.Camera);
             sprites.Scale = host.View.Scale;
-            world.Presentation.Atlas = atlas.Result;
-
             using var renderer = new SceneRenderer(sprites);
             using var audio = new RaylibAudio(world, log, clip => clip.Payload as PcmClip ?? (sounds.TryGet(clip.Name, out var pcm) ? pcm : null));
 
-            if (options.WindowBenchSeconds is { } benchSeconds)
-                return WindowBench.Run(host, world, renderer, audio, benchSeconds, options.Fps, log);
-
-            world.Scenes.Opened += name => log.Info($"Scene \"{name}\" opened.");
-            var content = GameContent.Load(services, artFolder, sounds, world.Presentation.Atlas);
-            using var controller = GameBootstrap.Launch(world, content, runOptions);
+            if (controller is null)
+                return WindowBench.Run(host, world, renderer, audio, options.WindowBenchSeconds!.Value, options.Fps, log);
             if (!controller.Finished)
                 host.Run(world, renderer, audio, new ControllerHooks(controller));
             if (options.CapturePath is { } capture)

@@ -47,6 +47,9 @@ public sealed class ArtSource : IDisposable
 
     public bool Contains(string id) => _paths.ContainsKey(id) || _loaded.ContainsKey(id);
 
+    /// <summary>The SVG file of a sprite, or null for art made in code.</summary>
+    public string? PathOf(string id) => _paths.GetValueOrDefault(id);
+
     /// <summary>The parsed art, or null when there is none or it is broken (logged once).</summary>
     public SvgArt? Get(string id)
     {
@@ -69,6 +72,34 @@ public sealed class ArtSource : IDisposable
             return null;
         }
     }
+
+    /// <summary>
+    /// Parses and draws a tiny picture on a worker thread, so the SVG library's one-off start
+    /// (loading and compiling a good deal of code) is behind us when the first real sprite is needed.
+    /// Call it as early as the program can.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        const string svg = """
+            <svg xmlns="http://www.w3.org/2000/svg" width="8" height="8" viewBox="0 0 8 8" data-pivot="0.5 0.5">
+              <defs><radialGradient id="g"><stop offset="0" stop-color="#FFFFFF"/><stop offset="1" stop-color="#000000"/></radialGradient></defs>
+              <rect x="0" y="0" width="8" height="8" rx="2" fill="url(#g)"/>
+              <g transform="translate(4 4) scale(0.5)"><circle cx="0" cy="0" r="3" fill="#3D2B2B" opacity="0.5"/>
+              <ellipse cx="1" cy="1" rx="2" ry="1" fill="none" stroke="#FFF8EE" stroke-width="1" stroke-linecap="round"/></g>
+              <path d="M 1 1 L 7 1 A 3 3 0 0 1 1 7 Z" fill="#E84A4A" style="opacity:0.8"/>
+              <polygon points="0,0 4,2 0,4" fill="#4A90E2"/>
+            </svg>
+            """;
+        try
+        {
+            using var art = SvgArt.Parse("warm-up", svg);
+            art.Rasterize(8, 8);
+        }
+        catch (SvgArtException)
+        {
+            // Only a warm-up: the real sprites report their own problems.
+        }
+    });
 
     public void Dispose()
     {

@@ -19,6 +19,8 @@ public sealed class RaylibAudio : IDisposable
 {
     // About 0.19 s a half-buffer: a slow frame does not starve the music.
     const int StreamChunk = 8192;
+    // A one-shot already this far in when the device opens is not worth starting late.
+    const float LateStartSeconds = 0.25f;
 
     readonly World _world;
     readonly ILog _log;
@@ -33,22 +35,11 @@ public sealed class RaylibAudio : IDisposable
     /// <param name="resolve">
     /// The samples of a clip; by default the clip's payload when it is a <see cref="PcmClip"/>.
     /// </param>
-    public RaylibAudio(World world, ILog log, Func<AudioClip, PcmClip?>? resolve = null, bool openDevice = true)
+    public RaylibAudio(World world, ILog log, Func<AudioClip, PcmClip?>? resolve = null)
     {
         _world = world;
         _log = log;
         _resolve = resolve ?? (clip => clip.Payload as PcmClip);
-        if (openDevice)
-        {
-            RL.SetAudioStreamBufferSizeDefault(StreamChunk);
-            RL.InitAudioDevice();
-            Ready = RL.IsAudioDeviceReady();
-        }
-        if (!Ready)
-            log.Warning("No sound device is available: the game runs silently.");
-        else
-            log.Info("Sound device ready.");
-
         world.Audio.Played += OnPlayed;
         world.Audio.Stopped += OnStopped;
         world.Audio.PausedChanged += OnPausedChanged;
@@ -56,7 +47,36 @@ public sealed class RaylibAudio : IDisposable
     }
 
     /// <summary>True when a sound device is open and voices are really played.</summary>
-    public bool Ready { get; }
+    public bool Ready { get; private set; }
+
+    public bool Opened { get; private set; }
+
+    /// <summary>
+    /// Opens the sound device (the window does this after its first frame, so the splash does not
+    /// wait for it) and starts what the engine is already playing: loops where they have got to,
+    /// one-shots only when they have barely begun.
+    /// </summary>
+    public void Open()
+    {
+        if (Opened)
+            return;
+        Opened = true;
+        RL.SetAudioStreamBufferSizeDefault(StreamChunk);
+        RL.InitAudioDevice();
+        Ready = RL.IsAudioDeviceReady();
+        if (!Ready)
+        {
+            _log.Warning("No sound device is available: the game runs silently.");
+            return;
+        }
+        _log.Info("Sound device ready.");
+        foreach (var source in _world.Audio.Playing)
+        {
+            if (source.Clip is not { } clip || !(source.Loop || source.Time < LateStartSeconds))
+                continue;
+            Start(source, clip, source.Loop ? source.Time : 0f);
+        }
+    }
 
     /// <summary>Voices the device is playing for engine sources now.</summary>
     public int ActiveVoices => _voices.Count;
@@ -92,8 +112,12 @@ public sealed class RaylibAudio : IDisposable
 
     void OnPlayed(AudioSource source)
     {
-        if (!Ready || source.Clip is not { } clip)
-            return;
+        if (Ready && source.Clip is { } clip)
+            Start(source, clip, 0f);
+    }
+
+    void Start(AudioSource source, AudioClip clip, float fromSeconds)
+    {
         Release(source);
         var pcm = Samples(clip);
         if (pcm is null)
@@ -103,7 +127,7 @@ public sealed class RaylibAudio : IDisposable
         if (source.Loop || pcm.Loop)
         {
             var stream = RL.LoadAudioStream((uint)pcm.SampleRate, 16, 1);
-            voice = new Voice(pcm, stream);
+            voice = new Voice(pcm, stream) { Cursor = (int)((long)(fromSeconds * pcm.SampleRate) % pcm.Samples.Length) };
             voice.SetVolume(source.Volume * _world.Audio.Volume);
             Feed(voice);
             Feed(voice);
@@ -205,15 +229,17 @@ public sealed class RaylibAudio : IDisposable
         _world.Audio.Played -= OnPlayed;
         _world.Audio.Stopped -= OnStopped;
         _world.Audio.PausedChanged -= OnPausedChanged;
-        if (!Ready)
-            return;
-        foreach (var voice in _voices.Values)
-            voice.Unload();
-        _voices.Clear();
-        foreach (var sound in _sounds.Values)
-            RL.UnloadSound(sound);
-        _sounds.Clear();
-        RL.CloseAudioDevice();
+        if (Opened && Ready)
+        {
+            foreach (var voice in _voices.Values)
+                voice.Unload();
+            _voices.Clear();
+            foreach (var sound in _sounds.Values)
+                RL.UnloadSound(sound);
+            _sounds.Clear();
+        }
+        if (Opened)
+            RL.CloseAudioDevice();
     }
 
     /// <summary>One playing source on the device: an alias of a loaded sound, or a looping stream.</summary>

@@ -118,17 +118,22 @@ internal sealed class MaskPass : IDisposable
         }
         """;
 
-    readonly Shader _direct, _write, _channel;
+    Shader _direct, _write, _channel;
     readonly int[] _directSamplers = new int[MaxDirectTextures];
-    readonly int _directCount, _directU, _directV, _directTexture, _directOutside;
-    readonly int _writeChannel, _channelTexture, _channelSize, _channelSelect, _channelOutside;
+    int _directCount, _directU, _directV, _directTexture, _directOutside;
+    int _writeChannel, _channelTexture, _channelSize, _channelSelect, _channelOutside;
+    bool _compiled;
     readonly List<Plan> _plans = [];
     readonly Dictionary<int, int> _planOfGroup = [];
     readonly List<RenderTexture2D> _targets = [];
     int _width, _height, _channelGroups;
 
-    public MaskPass()
+    // Compiled when the first masked sprite shows: a scene without masks (the splash) never waits for it.
+    void Compile()
     {
+        if (_compiled)
+            return;
+        _compiled = true;
         _direct = Load(DirectSource);
         _write = Load(WriteSource);
         _channel = Load(ChannelSource);
@@ -180,6 +185,7 @@ internal sealed class MaskPass : IDisposable
         {
             if (r is not SpriteRenderer { MaskInteraction: not MaskInteraction.None } s || _planOfGroup.ContainsKey(s.MaskGroup))
                 continue;
+            Compile();
             if (used == _plans.Count)
                 _plans.Add(new Plan());
             var plan = _plans[used];
@@ -309,6 +315,8 @@ internal sealed class MaskPass : IDisposable
         foreach (var t in _targets)
             RL.UnloadRenderTexture(t);
         _targets.Clear();
+        if (!_compiled)
+            return;
         RL.UnloadShader(_direct);
         RL.UnloadShader(_write);
         RL.UnloadShader(_channel);

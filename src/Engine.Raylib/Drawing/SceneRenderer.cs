@@ -27,7 +27,7 @@ public sealed class SceneRenderer : IDisposable
     readonly MaskPass _masks;
     readonly Batcher _batcher;
     readonly TextTextures _text;
-    readonly ParticleShapes _shapes;
+    ParticleShapes? _shapes;
     readonly ToastLine _toast;
     readonly Texture2D _white;
     readonly unsafe RenderBatch* _batch;
@@ -40,7 +40,6 @@ public sealed class SceneRenderer : IDisposable
         _batcher = new Batcher(_masks);
         var renderer = text ?? TextRenderer.Default;
         _text = new TextTextures(renderer);
-        _shapes = new ParticleShapes();
         _toast = new ToastLine(renderer);
         _white = Gpu.White();
         unsafe
@@ -159,6 +158,7 @@ public sealed class SceneRenderer : IDisposable
             return;
         _batcher.SetMask(MaskBinding.None);
         var shape = system.Settings.Shape;
+        _shapes ??= new ParticleShapes(); // made when the first particle shows, not before the splash
         var texture = _shapes[shape];
         float aspect = ParticleShapes.Aspect(shape);
         foreach (ref readonly var p in system.Particles)
@@ -259,7 +259,7 @@ public sealed class SceneRenderer : IDisposable
         NativeMemory.Free(_batch);
         _masks.Dispose();
         _text.Dispose();
-        _shapes.Dispose();
+        _shapes?.Dispose();
         _toast.Dispose();
         RL.UnloadTexture(_white);
     }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Engine.Raylib.Art;
 using MakiKitchen.Engine.Services;
 using MakiKitchen.Engine.Skia;
@@ -46,6 +47,12 @@ public sealed class SpriteTextures : IDisposable
 
     public ArtSource Art => _art;
 
+    /// <summary>Keeps the pictures of the sprites asked for first (the splash) on disk between runs.</summary>
+    public RasterCache? Cache { get; set; }
+
+    // Ids whose pictures go through the cache; replaced whole, never changed, so workers can read it.
+    volatile HashSet<string> _cachedIds = new(StringComparer.Ordinal);
+
     /// <summary>Target pixels per design pixel of the frame being drawn (1 at 1280x720).</summary>
     public float Scale
     {
@@ -74,6 +81,7 @@ public sealed class SpriteTextures : IDisposable
         var order = new List<string>();
         if (first is not null)
             order.AddRange(first.Where(_art.Contains));
+        _cachedIds = new HashSet<string>(order, StringComparer.Ordinal);
         order.AddRange(_art.Ids);
         foreach (var id in order)
         {
@@ -188,10 +196,28 @@ public sealed class SpriteTextures : IDisposable
 
     RgbaImage? Rasterise(string id, float scale)
     {
+        var cache = Cache;
+        if (cache is not null && _cachedIds.Contains(id) && _art.PathOf(id) is { } path && CachedSize(path, scale) is var (cw, ch))
+        {
+            if (cache.TryLoad(id, path, cw, ch) is { } hit)
+                return hit;
+            var fresh = Rasterise(id, cw, ch);
+            if (fresh is not null)
+                Task.Run(() => cache.Save(id, path, fresh));
+            return fresh;
+        }
         var art = _art.Get(id);
         if (art is null)
             return null;
         var (w, h) = art.PixelSizeAt(scale);
+        return Rasterise(id, w, h);
+    }
+
+    RgbaImage? Rasterise(string id, int w, int h)
+    {
+        var art = _art.Get(id);
+        if (art is null)
+            return null;
         w = Math.Min(w, Gpu.MaxTextureSide);
         h = Math.Min(h, Gpu.MaxTextureSide);
         try
@@ -203,6 +229,16 @@ public sealed class SpriteTextures : IDisposable
             _log.Error($"Sprite \"{id}\" could not be rasterised at {w}x{h}", e);
             return null;
         }
+    }
+
+    /// <summary>Pixel size from the SVG's own header, read without the SVG library (which is what the cache saves us).</summary>
+    static (int Width, int Height)? CachedSize(string path, float scale)
+    {
+        var manifest = SvgManifest.ReadFile(path);
+        if (!manifest.Ok)
+            return null;
+        var design = manifest.Size * SvgManifest.PixelsPerUnit;
+        return (Math.Max(1, (int)MathF.Round(design.X * scale)), Math.Max(1, (int)MathF.Round(design.Y * scale)));
     }
 
     void Enqueue(Job job, bool urgent)

@@ -45,7 +45,9 @@ public sealed class RaylibHost : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
+        long opening = Stopwatch.GetTimestamp();
         RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        _log.Debug($"Start-up: the window took {Stopwatch.GetElapsedTime(opening).TotalMilliseconds:0} ms to open.");
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         _open = true;
@@ -137,13 +139,16 @@ public sealed class RaylibHost : IDisposable
                 RL.EndDrawing();
                 long t4 = Stopwatch.GetTimestamp();
 
-                NoteStartup(renderer.LastFrame);
-                first = false;
-                Presented?.Invoke(new PresentedFrame(world.Time.Frame,
+                var presented = new PresentedFrame(world.Time.Frame,
                     Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
                     Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
                     Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds,
-                    renderer.LastFrame));
+                    renderer.LastFrame);
+                NoteStartup(presented, renderer.Sprites.RasterisedInFrame);
+                if (first)
+                    audio?.Open();
+                first = false;
+                Presented?.Invoke(presented);
             }
         }
         finally
@@ -187,15 +192,17 @@ public sealed class RaylibHost : IDisposable
         _view.Fit(camera, w, h, pixels);
     }
 
-    void NoteStartup(FrameStats stats)
+    void NoteStartup(in PresentedFrame frame, int rasterisedHere)
     {
         if (FirstFrameAt is not null && FirstArtAt is not null)
             return;
+        var stats = frame.Stats;
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         if (FirstFrameAt is null)
         {
             FirstFrameAt = sinceStart;
             _log.Info($"First frame presented {sinceStart.TotalSeconds:0.000} s after process start.");
+            _log.Debug($"Start-up: first frame took {frame.StepMs:0} ms to step, {frame.DrawMs:0} ms to draw ({rasterisedHere} sprites rasterised on the spot), {frame.PresentMs:0} ms to present.");
         }
         if (FirstArtAt is null && stats.Sprites + stats.UiGraphics > 0)
         {

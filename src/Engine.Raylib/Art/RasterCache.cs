@@ -1,0 +1,103 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using MakiKitchen.Engine.Services;
+using MakiKitchen.Engine.Skia;
+
+namespace MakiKitchen.Engine.Raylib.Art;
+
+/// <summary>
+/// Rasterised sprites kept on disk between runs, for the few the first frame needs: reading one
+/// back is far quicker than waking the SVG library up. A file is named after the sprite, its pixel
+/// size and a hash of its SVG text, so edited art or another window size simply misses. Any
+/// problem reading or writing counts as a miss (logged once); the game never depends on the cache.
+/// </summary>
+public sealed class RasterCache
+{
+    static ReadOnlySpan<byte> Magic => "MKRC"u8;
+    const int HeaderSize = 12;
+
+    readonly string _folder;
+    readonly ILog _log;
+    int _warned;
+
+    public RasterCache(string folder, ILog log)
+    {
+        _folder = folder;
+        _log = log;
+    }
+
+    public string Folder => _folder;
+
+    /// <summary>The cached picture of <paramref name="svgPath"/> at that size, or null.</summary>
+    public RgbaImage? TryLoad(string id, string svgPath, int width, int height)
+    {
+        try
+        {
+            string file = FileFor(id, svgPath, width, height);
+            if (!File.Exists(file))
+                return null;
+            using var stream = File.OpenRead(file);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            stream.ReadExactly(header);
+            if (!header[..4].SequenceEqual(Magic)
+                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width
+                || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height)
+                return null;
+            var pixels = new byte[width * height * 4];
+            using var unzip = new ZLibStream(stream, CompressionMode.Decompress);
+            unzip.ReadExactly(pixels);
+            return new RgbaImage(width, height, pixels, premultiplied: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
+        {
+            Warn($"Art cache: could not read \"{id}\" ({e.Message}); drawing it afresh.");
+            return null;
+        }
+    }
+
+    /// <summary>Stores a picture, replacing older ones of the same sprite.</summary>
+    public void Save(string id, string svgPath, RgbaImage image)
+    {
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            string file = FileFor(id, svgPath, image.Width, image.Height);
+            foreach (var old in Directory.GetFiles(_folder, id + "-*.mkrc"))
+                if (old != file)
+                    File.Delete(old);
+            string temp = file + ".tmp";
+            using (var stream = File.Create(temp))
+            {
+                Span<byte> header = stackalloc byte[HeaderSize];
+                Magic.CopyTo(header);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], image.Width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[8..], image.Height);
+                stream.Write(header);
+                using var zip = new ZLibStream(stream, CompressionLevel.Fastest);
+                zip.Write(image.Pixels);
+            }
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warn($"Art cache: could not store \"{id}\" in \"{_folder}\" ({e.Message}).");
+        }
+    }
+
+    string FileFor(string id, string svgPath, int width, int height) =>
+        Path.Combine(_folder, $"{id}-{width}x{height}-{Fnv1a(File.ReadAllBytes(svgPath)):x16}.mkrc");
+
+    static ulong Fnv1a(ReadOnlySpan<byte> bytes)
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (byte b in bytes)
+            hash = (hash ^ b) * 1099511628211UL;
+        return hash;
+    }
+
+    void Warn(string message)
+    {
+        if (Interlocked.Exchange(ref _warned, 1) == 0)
+            _log.Warning(message);
+    }
+}
