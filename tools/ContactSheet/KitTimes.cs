@@ -35,7 +35,7 @@ internal static class KitTimes
             }
             var sorted = times.Order().ToList();
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{label,-6} x{scale:0.##}: first {times[0],6:F0} ms, median {sorted[sorted.Count / 2],6:F0} ms, best {sorted[0],6:F0} ms; " +
+                $"{$"{label} x{scale:0.##}",-10} first {times[0],6:F0} ms, median {sorted[sorted.Count / 2],6:F0} ms, best {sorted[0],6:F0} ms; " +
                 $"{pixels / 1e6:F1} Mpx ({pixels * 4 / (1024.0 * 1024.0):F0} MiB RGBA){(errors > 0 ? $", {errors} failed" : "")}"));
         }
     }
