@@ -106,7 +106,7 @@ public static class OrderSceneBuilder
             icon.Transform.LocalScale = new Vector3(0.52f, 0.52f, 1f);
         }
         kit.Label("Order_Text", "Sushi, please!", centre + new Vector3(0f, 0.62f, 0f), 0.4f, Ink, bubble.Transform, new Vector2(3.2f, 0.6f));
-        kit.HintHand("Order_Hint", new Vector3(1.05f, -3.6f, 0f), angle: 200f, parent: bubble.Transform);
+        kit.HintHand("Order_Hint", new Vector3(1.1f, -2.55f, 0f), angle: 145f, parent: bubble.Transform);
         bubble.AddComponent<Animator>(a => a.Clip = new AnimationClip("Pop")
             .Scale("", (0f, new Vector3(0.2f, 0.2f, 1f)), (0.18f, new Vector3(1.08f, 1.08f, 1f)), (0.3f, Vector3.One)));
         bubble.SetActive(false);
@@ -148,17 +148,25 @@ public static class OrderSceneBuilder
         });
         kit.Label("Title", "Choose your cafe", new Vector3(0f, 1.75f, 0f), 0.55f, Ink, popup.Transform, new Vector2(7f, 0.8f), PopupOrder + 1);
 
+        var thumbSize = new Vector2(2.05f, 1.15f);
         for (int i = 0; i < Cafes.Length; i++)
         {
-            var thumb = kit.Empty($"Bg_Btn_{i + 1}", new Vector3((i - 1) * 2.55f, 0.2f, PopupButtonZ - PopupZ), popup.Transform);
+            var thumb = kit.Empty($"Bg_Btn_{i + 1}", new Vector3((i - 1) * 2.4f, 0.15f, PopupButtonZ - PopupZ), popup.Transform);
             thumb.AddComponent<UiImage>(img =>
             {
                 img.Sprite = Cafes[i].Sprite;
-                img.Size = new Vector2(2.3f, 1.3f);
+                img.Size = thumbSize;
                 img.SortingOrder = PopupOrder + 2;
             });
-            OverlayButton(thumb, new Vector2(2.3f, 1.3f), mainObject, "Bg_Active_Btn", i + 1);
-            kit.Label("Name", Cafes[i].Label, new Vector3(0f, -1.0f, 0f), 0.4f, Ink, thumb.Transform, new Vector2(2.4f, 0.6f), PopupOrder + 3);
+            // An ink frame, so each picture reads as a card to press.
+            kit.Empty("Frame", Vector3.Zero, thumb.Transform).AddComponent<UiImage>(img =>
+            {
+                img.Size = thumbSize + new Vector2(0.16f, 0.16f);
+                img.Color = Ink;
+                img.SortingOrder = PopupOrder + 1;
+            });
+            OverlayButton(thumb, thumbSize, mainObject, "Bg_Active_Btn", i + 1);
+            kit.Label("Name", Cafes[i].Label, new Vector3(0f, -0.95f, 0f), 0.4f, Ink, thumb.Transform, new Vector2(2.4f, 0.6f), PopupOrder + 3);
         }
 
         var close = kit.Empty("Bg_Close_Btn", new Vector3(3.75f, 2.85f, PopupButtonZ - PopupZ), popup.Transform);
