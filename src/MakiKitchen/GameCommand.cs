@@ -39,21 +39,13 @@ public static class GameCommand
             Windowed, Fullscreen, Width, Height, DataDir, LogLevelOption, Headless, Fps, UntilScene, MaxSeconds,
             Script, Scene, Sushi, Box, Autoplay, Trace, TraceDetailOption, Capture, WindowBench,
         };
-        Width.Validators.Add(r => Positive(r, r.GetValueOrDefault<int>(), 16, 16384));
-        Height.Validators.Add(r => Positive(r, r.GetValueOrDefault<int>(), 16, 16384));
-        Fps.Validators.Add(r => Positive(r, r.GetValueOrDefault<int>(), 1, 1000));
-        MaxSeconds.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<double?>() is { } s && !(s > 0 && double.IsFinite(s)))
-                r.AddError("--max-seconds must be a positive number of seconds.");
-        });
-        WindowBench.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<double?>() is { } s && !(s > 0 && double.IsFinite(s)))
-                r.AddError("--window-bench must be a positive number of seconds.");
-        });
-        Sushi.Validators.Add(r => NotNegative(r, r.GetValueOrDefault<int?>()));
-        Box.Validators.Add(r => NotNegative(r, r.GetValueOrDefault<int?>()));
+        Width.Validators.Add(r => InRange(r, 16, 16384));
+        Height.Validators.Add(r => InRange(r, 16, 16384));
+        Fps.Validators.Add(r => InRange(r, 1, 1000));
+        MaxSeconds.Validators.Add(PositiveSeconds);
+        WindowBench.Validators.Add(PositiveSeconds);
+        Sushi.Validators.Add(r => InRange(r, 0, int.MaxValue));
+        Box.Validators.Add(r => InRange(r, 0, int.MaxValue));
         LogLevelOption.AcceptOnlyFromAmong("debug", "info", "warning", "error");
         TraceDetailOption.AcceptOnlyFromAmong("basic", "full");
         Script.Validators.Add(r =>
@@ -75,16 +67,36 @@ public static class GameCommand
         return root;
     }
 
-    static void Positive(OptionResult r, int value, int min, int max)
+    // Validators also run for values that did not convert; those already carry their own error.
+    static void InRange(OptionResult r, int min, int max)
     {
+        if (r.Tokens.Count != 1 || !int.TryParse(r.Tokens[0].Value, out int value))
+            return;
         if (value < min || value > max)
-            r.AddError($"{r.Option.Name} must be a whole number from {min} to {max}, not {value}.");
+            r.AddError(max == int.MaxValue
+                ? $"{r.Option.Name} must be {min} or more, not {value}."
+                : $"{r.Option.Name} must be a whole number from {min} to {max}, not {value}.");
     }
 
-    static void NotNegative(OptionResult r, int? value)
+    static void PositiveSeconds(OptionResult r)
     {
-        if (value is < 0)
-            r.AddError($"{r.Option.Name} must be 0 or more, not {value}.");
+        if (r.Tokens.Count != 1 || !double.TryParse(r.Tokens[0].Value, System.Globalization.CultureInfo.InvariantCulture, out double s))
+            return;
+        if (!(s > 0 && double.IsFinite(s)))
+            r.AddError($"{r.Option.Name} must be a positive number of seconds, not {r.Tokens[0].Value}.");
+    }
+
+    /// <summary>The error's text, led by the option it is about when the text does not say.</summary>
+    static string Describe(ParseError error)
+    {
+        var option = error.SymbolResult switch
+        {
+            OptionResult o => o.Option,
+            ArgumentResult { Parent: OptionResult o } => o.Option,
+            _ => null,
+        };
+        string message = error.Message.ReplaceLineEndings(" ").Replace("\t", "");
+        return option is not null && !message.Contains(option.Name) ? $"{option.Name}: {message}" : message;
     }
 
     /// <summary>
@@ -100,7 +112,7 @@ public static class GameCommand
         if (result.Errors.Count > 0)
         {
             foreach (var error in result.Errors)
-                errors.WriteLine($"maki-kitchen: {error.Message}");
+                errors.WriteLine($"maki-kitchen: {Describe(error)}");
             errors.WriteLine("Try --help for the options.");
             exitCode = BadArguments;
             return null;

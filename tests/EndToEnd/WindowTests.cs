@@ -13,7 +13,8 @@ namespace MakiKitchen.EndToEnd;
 
 /// <summary>
 /// The real program in a real window on the virtual display, played through xdotool: the first run
-/// shows the consent panel; accepting it and pressing Play leads on to the first station.
+/// shows the consent panel; accepting it (in a window of another shape) and pressing Play leads on
+/// to the first station.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class WindowTests(DisplayFixture display) : IDisposable
@@ -36,7 +37,10 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         var window = xdo.FindWindow("Maki Kitchen", TimeSpan.FromSeconds(10));
 
         game.WaitForLine($"Scene \"{SceneTable.MainMenu}\" opened", StepTimeout);
+        // An odd window shape: the game is letterboxed, and the click still lands on the button.
+        xdo.Resize(window, 1000, 900);
         Thread.Sleep(1000); // the panel settles
+        Assert.Equal((1000, 900), xdo.WindowSize(window));
         xdo.Click(window, accept);
         WaitFor(() => File.Exists(Path.Combine(_data, FilePreferences.DefaultFileName))
             && File.ReadAllText(Path.Combine(_data, FilePreferences.DefaultFileName)).Contains("PrivacyPolicy"),

@@ -54,6 +54,8 @@ public sealed class Xdotool(string display)
         Run("mouseup", "1");
     }
 
+    public void Resize(string window, int width, int height) => Run("windowsize", window, width.ToString(), height.ToString());
+
     /// <summary>Presses and releases a key in the window, a frame or two apart.</summary>
     public void Key(string window, string key)
     {
