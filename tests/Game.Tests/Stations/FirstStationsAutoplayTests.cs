@@ -45,6 +45,23 @@ public sealed class FirstStationsAutoplayTests
         Assert.Equal(next.Frame, loading.Frame);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void The_cooking_timeline_is_the_same_at_other_frame_rates(int fps)
+    {
+        using var run = new GameRun(new RunOptions { Autoplay = true, UntilScene = SceneTable.ButterMaking, TraceFull = true }, fps: fps);
+        Assert.Equal(0, run.RunToEnd(fps * 120));
+
+        var rice = Between(run.TraceLines(), SceneTable.AddRice);
+        double click = rice.First(l => l.Text("name") == "Click_Btn").Time;
+        double next = rice.First(l => l.Type == "tween" && l.Text("object") == "Next_Btn").Time;
+        double zoom = rice.First(l => l.Type == "tween" && l.Text("object") == "Full_Bg").Time;
+        // Each of the four waits may end up to a frame late.
+        Assert.InRange(next - click, 8.8 - 1e-3, 8.8 + 3.0 / fps + 1e-3);
+        Assert.InRange(zoom - click, 9.9 - 1e-3, 9.9 + 4.0 / fps + 1e-3);
+    }
+
     /// <summary>The lines from the opening of <paramref name="scene"/> up to the next scene.</summary>
     static List<TraceLine> Between(IReadOnlyList<TraceLine> lines, string scene)
     {

@@ -83,14 +83,13 @@ public static class OrderSceneBuilder
     static GameObject Customer(SceneKit kit)
     {
         var boy = kit.Empty("Boy_Ch", new Vector3(CustomerStartX, CustomerFeetY, 0f));
-        var body = kit.Sprite("Body", "customer_walk_01", Vector3.Zero, CustomerOrder, boy.Transform);
+        kit.Sprite("Body", "customer_idle", Vector3.Zero, CustomerOrder, boy.Transform);
         var animator = boy.AddComponent<Animator>(a => a.Clip = CustomerClips.WalkIn());
         boy.AddComponent<Customer_Look>(c =>
         {
             c.Animator = animator;
             c.Idle = CustomerClips.Idle();
         });
-        _ = body;
         return boy;
     }
 
