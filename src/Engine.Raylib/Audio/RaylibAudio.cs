@@ -229,17 +229,15 @@ public sealed class RaylibAudio : IDisposable
         _world.Audio.Played -= OnPlayed;
         _world.Audio.Stopped -= OnStopped;
         _world.Audio.PausedChanged -= OnPausedChanged;
-        if (Opened && Ready)
-        {
-            foreach (var voice in _voices.Values)
-                voice.Unload();
-            _voices.Clear();
-            foreach (var sound in _sounds.Values)
-                RL.UnloadSound(sound);
-            _sounds.Clear();
-        }
-        if (Opened)
-            RL.CloseAudioDevice();
+        if (!Ready)
+            return;
+        foreach (var voice in _voices.Values)
+            voice.Unload();
+        _voices.Clear();
+        foreach (var sound in _sounds.Values)
+            RL.UnloadSound(sound);
+        _sounds.Clear();
+        RL.CloseAudioDevice();
     }
 
     /// <summary>One playing source on the device: an alias of a loaded sound, or a looping stream.</summary>

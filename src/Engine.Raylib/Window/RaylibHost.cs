@@ -134,9 +134,7 @@ public sealed class RaylibHost : IDisposable
                 hooks?.AfterFrame();
 
                 long t3 = Stopwatch.GetTimestamp();
-                RL.BeginDrawing();
-                _view.Compose();
-                RL.EndDrawing();
+                Present();
                 long t4 = Stopwatch.GetTimestamp();
 
                 var presented = new PresentedFrame(world.Time.Frame,
@@ -182,6 +180,14 @@ public sealed class RaylibHost : IDisposable
                 _log.Error($"Screenshot could not be saved to {path}", e);
             }
         });
+    }
+
+    /// <summary>Shows the scene target letterboxed in the window (for loops other than <see cref="Run"/>, such as benchmarks).</summary>
+    public void Present()
+    {
+        RL.BeginDrawing();
+        _view.Compose();
+        RL.EndDrawing();
     }
 
     /// <summary>Letterboxes the design area into the window as it is now.</summary>
