@@ -158,3 +158,47 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         catch (IOException) { }
     }
 }
+
+/// <summary>The window with a sound device: a null ALSA device, which takes every sample and plays nothing.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class SoundDeviceTests(DisplayFixture display) : IDisposable
+{
+    readonly string _data = Directory.CreateTempSubdirectory("maki-sound-").FullName;
+
+    [SoundDeviceFact]
+    public void Music_and_button_sounds_reach_the_device_and_the_run_ends_cleanly()
+    {
+        string config = Path.Combine(_data, "config");
+        Directory.CreateDirectory(Path.Combine(config, "alsa"));
+        File.WriteAllText(Path.Combine(config, "alsa", "asoundrc"), "pcm.!default { type null }\nctl.!default { type null }\n");
+        using var game = new GameProcess(display.Display, Path.Combine(_data, "data"),
+            new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config },
+            "--autoplay", "--until-scene", SceneTable.Loading, "--max-seconds", "30", "--log-level", "debug");
+        game.WaitForLine("Sound device ready", TimeSpan.FromSeconds(60));
+        game.WaitForLine("Sound: \"music_loop\" on \"Bg_Sound\", looping", TimeSpan.FromSeconds(30));
+        game.WaitForLine("Sound: \"click_", TimeSpan.FromSeconds(30));
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.DoesNotContain("[ERROR]", game.Output);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>A fact that needs the window and ALSA (for a null sound device); skipped, saying why, without them.</summary>
+public sealed class SoundDeviceFactAttribute : FactAttribute
+{
+    static readonly string[] Libraries =
+        ["/usr/lib/x86_64-linux-gnu/libasound.so.2", "/usr/lib/aarch64-linux-gnu/libasound.so.2", "/usr/lib64/libasound.so.2", "/usr/lib/libasound.so.2"];
+
+    public SoundDeviceFactAttribute()
+    {
+        if (Xdotool.MissingReason is { } reason)
+            Skip = reason;
+        else if (!Libraries.Any(File.Exists))
+            Skip = "libasound2 is not installed: there is no ALSA to open a null sound device with.";
+    }
+}

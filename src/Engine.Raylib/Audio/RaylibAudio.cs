@@ -148,6 +148,7 @@ public sealed class RaylibAudio : IDisposable
         if (_paused)
             voice.Pause();
         _voices[source] = voice;
+        _log.Debug($"Sound: \"{clip.Name}\" on \"{source.Transform.Path}\"{(voice.Streamed ? ", looping" : "")}.");
     }
 
     void OnStopped(AudioSource source)

@@ -15,6 +15,11 @@ public sealed class GameProcess : IDisposable
     readonly List<string> _all = [];
 
     public GameProcess(string display, string dataDir, params string[] args)
+        : this(display, dataDir, new Dictionary<string, string>(), args)
+    {
+    }
+
+    public GameProcess(string display, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "MakiKitchen.dll");
         var start = new ProcessStartInfo("dotnet")
@@ -31,6 +36,8 @@ public sealed class GameProcess : IDisposable
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         start.Environment["MAKI_ASSETS"] = DisplayFixture.AssetsFolder;
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         _process = Process.Start(start)!;
         _process.OutputDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
