@@ -69,6 +69,24 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         AssertNotBlank(Golden.Load(last));
     }
 
+    [DesktopFact]
+    public void A_window_too_big_for_the_screen_shrinks_to_fit_and_F11_switches_fullscreen_and_back()
+    {
+        using var game = new GameProcess(display.Display, _data, "--width", "2560", "--height", "1440", "--max-seconds", "60");
+        game.WaitForLine("does not fit the 1920x1080 screen; opened at 1920x1080", StartTimeout);
+        game.WaitForLine("First frame presented", StartTimeout);
+        var xdo = new Xdotool(display.Display);
+        var window = xdo.FindWindow("Maki Kitchen", TimeSpan.FromSeconds(10));
+        Assert.Equal((1920, 1080), xdo.WindowSize(window));
+
+        xdo.Resize(window, 800, 450);
+        WaitFor(() => xdo.WindowSize(window) == (800, 450), "the window to take 800x450", game);
+        xdo.Key(window, "F11");
+        WaitFor(() => xdo.WindowSize(window) == (VirtualDisplay.ScreenWidth, VirtualDisplay.ScreenHeight), "fullscreen", game);
+        xdo.Key(window, "F11");
+        WaitFor(() => xdo.WindowSize(window) == (800, 450), "the window to come back from fullscreen", game);
+    }
+
     /// <summary>
     /// Where the consent panel's Accept button and then the menu's Play button stand, in design
     /// pixels: the menu is built and played headless through the same input path as the window.
