@@ -18,6 +18,7 @@ namespace MakiKitchen.Bench;
 /// </summary>
 // In this process: the GL context and the window belong to the thread that made them.
 [InProcess]
+[MemoryDiagnoser]
 [WarmupCount(3)]
 [IterationCount(15)]
 [MinColumn, MaxColumn]

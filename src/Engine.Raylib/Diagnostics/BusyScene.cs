@@ -4,9 +4,9 @@ using MakiKitchen.Engine.Presentation;
 namespace MakiKitchen.Engine.Raylib.Diagnostics;
 
 /// <summary>
-/// A deliberately heavy frame for measuring the window: a background, 150 rotating, translucent
-/// sprites of the kit covering the screen about four times over, five masked sprites, about 300
-/// live particles and a handful of labels, all moving every frame.
+/// A deliberately heavy frame for measuring the window: a background and 150 rotating, translucent
+/// sprites of the kit, together covering the screen about four times over, five masked sprites,
+/// about 300 live particles and a handful of labels, all moving every frame.
 /// </summary>
 public static class BusyScene
 {
@@ -15,6 +15,8 @@ public static class BusyScene
     public const int MaskedCount = 5;
     public const int ParticleTarget = 300;
     public const int LabelCount = 6;
+    // The design screen's area in square world units (17.78 x 10).
+    const float ScreenUnits = 177.8f;
 
     static readonly string[] Props =
     [
@@ -41,9 +43,9 @@ public static class BusyScene
                 r.SortingOrder = i % 7;
                 r.Color = Color.White with { A = 0.6f + 0.4f * random.NextSingle() };
             });
-            // About 4.7 square units each: together four screens' worth of pixels.
+            // About 3.6 square units each: with the background, four screens' worth of pixels.
             var size = world.Presentation.Atlas.Resolve(renderer.Sprite!).Size;
-            float k = MathF.Sqrt(4.7f / MathF.Max(size.X * size.Y, 0.05f));
+            float k = MathF.Sqrt(ScreenUnits * 3f / SpriteCount / MathF.Max(size.X * size.Y, 0.05f));
             go.Transform.LocalScale = new Vector3(k, k, 1);
             go.AddComponent<Drift>(d => { d.Speed = 20f + 60f * random.NextSingle(); d.Phase = i; });
         }
