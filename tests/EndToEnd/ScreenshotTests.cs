@@ -17,12 +17,12 @@ public sealed class ScreenshotTests(DisplayFixture display)
 {
     readonly IReadOnlyList<SvgArt> _arts = Load();
 
-    RgbaImage Render(Action<World> build, int width = 1280, int height = 720)
+    RgbaImage Render(Action<World> build, int width = 1280, int height = 720, int frames = 1)
     {
         var world = NewWorld(_arts);
         world.BuildBatch(() => build(world));
         world.Frame(1f / 60f);
-        return display.Gl.Invoke(() => Draw(world, _arts, width, height));
+        return display.Gl.Invoke(() => Draw(world, _arts, width, height, frames));
     }
 
     [WindowFact]
@@ -161,10 +161,11 @@ public sealed class ScreenshotTests(DisplayFixture display)
     }
 
     [WindowFact]
-    public void Labels_render_our_typeface_aligned_in_their_box()
+    public void Labels_render_our_typeface_aligned_in_their_box_and_the_toast_sits_at_the_bottom()
     {
-        var frame = Render(w =>
+        var frame = Render(frames: 20, build: w =>
         {
+            w.Services.Toast.Show("Saved to your pictures!");
             Sprite(w, "t_back", Vector2.Zero, order: -10);
             Label(w, "Maki Kitchen", new(0, 3.3f), new(14, 1.8f), 1.3f, TextAlignment.MiddleCenter, outline: true);
             Label(w, "Left", new(0, 1.2f), new(10, 1), 0.6f, TextAlignment.MiddleLeft);
@@ -178,6 +179,12 @@ public sealed class ScreenshotTests(DisplayFixture display)
         var (_, rightInk) = InkSpan(frame, (int)Px(0, 0).Y, 200, 1080);
         Assert.InRange(leftInk, Px(-5, 0).X, Px(-5, 0).X + 12);
         Assert.InRange(rightInk, Px(5, 0).X - 12, Px(5, 0).X);
+        // The toast's dark plate, faded in, centred near the bottom with white text on it.
+        var plate = new Vector2(640, 720 - 90);
+        var (r, g, b) = At(frame, plate + new Vector2(175, 0));
+        Assert.True(r < 90 && g < 70 && b < 70, $"toast plate: #{r:X2}{g:X2}{b:X2}");
+        var (inkFirst, inkLast) = InkSpan(frame, (int)plate.Y, 300, 980);
+        Assert.InRange((inkFirst + inkLast) / 2, 630, 650);
         Golden.Check(frame, "text");
     }
 

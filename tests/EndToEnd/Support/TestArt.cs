@@ -91,9 +91,10 @@ public static class TestArt
 
     /// <summary>
     /// Draws the world as a window of <paramref name="width"/> x <paramref name="height"/> would
-    /// show it (design area letterboxed, black bars) and reads the picture back. GL thread only.
+    /// show it (design area letterboxed, black bars) and reads the picture back; with more than one
+    /// frame the world is stepped at 60 fps between them (fades). GL thread only.
     /// </summary>
-    public static RgbaImage Draw(World world, IReadOnlyList<SvgArt> arts, int width = 1280, int height = 720)
+    public static RgbaImage Draw(World world, IReadOnlyList<SvgArt> arts, int width = 1280, int height = 720, int frames = 1)
     {
         var log = new MemoryLog();
         using var source = new ArtSource(arts, log);
@@ -101,7 +102,12 @@ public static class TestArt
         using var renderer = new SceneRenderer(sprites);
         using var view = new FrameView();
         view.Fit(world.Camera, width, height);
-        renderer.Render(world, view.Scene);
+        for (int i = 0; i < frames; i++)
+        {
+            if (i > 0)
+                world.Frame(1f / 60f);
+            renderer.Render(world, view.Scene);
+        }
         using var window = new RenderTarget(width, height);
         window.Begin();
         view.Compose();

@@ -1,0 +1,96 @@
+using MakiKitchen.EndToEnd.Support;
+using MakiKitchen.Engine.Raylib.Art;
+using MakiKitchen.Engine.Raylib.Drawing;
+using MakiKitchen.Engine.Services;
+using MakiKitchen.Engine.Skia;
+
+namespace MakiKitchen.EndToEnd;
+
+/// <summary>Sprite textures: made at the size they are shown, redone after a big change of scale, and kept on disk for the splash.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("maki-art-").FullName;
+
+    string WriteSvg(string name, string fill = "#E84A4A", int width = 144, int height = 72)
+    {
+        string path = Path.Combine(_folder, name + ".svg");
+        File.WriteAllText(path, $"""<svg xmlns="http://www.w3.org/2000/svg" width="{width}" height="{height}" viewBox="0 0 {width} {height}"><rect width="{width}" height="{height}" fill="{fill}"/></svg>""");
+        return path;
+    }
+
+    [WindowFact]
+    public void Textures_follow_the_scale_they_are_shown_at_and_are_redone_only_after_a_big_change()
+    {
+        WriteSvg("bar");
+        var log = new MemoryLog();
+        var widths = display.Gl.Invoke(() =>
+        {
+            using var art = new ArtSource(_folder, log);
+            using var sprites = new SpriteTextures(art, log);
+            var seen = new List<int>();
+            sprites.Scale = 1f;
+            Assert.True(sprites.TryGet("bar", out var t));
+            seen.Add(t.Width);
+            sprites.Scale = 1.2f; // within a quarter: kept
+            Assert.True(sprites.TryGet("bar", out t));
+            seen.Add(t.Width);
+            sprites.Scale = 2f; // far off: the old one serves until the new one is uploaded
+            Assert.True(sprites.TryGet("bar", out t));
+            seen.Add(t.Width);
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (t.Width == seen[0] && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(10);
+                sprites.Pump();
+                sprites.TryGet("bar", out t);
+            }
+            seen.Add(t.Width);
+            return seen;
+        });
+        Assert.Equal([144, 144, 144, 288], widths);
+    }
+
+    [WindowFact]
+    public void Unknown_and_broken_sprites_draw_nothing_and_are_reported_once()
+    {
+        File.WriteAllText(Path.Combine(_folder, "broken.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 10");
+        var log = new MemoryLog();
+        var found = display.Gl.Invoke(() =>
+        {
+            using var art = new ArtSource(_folder, log);
+            using var sprites = new SpriteTextures(art, log);
+            return (sprites.TryGet("broken", out _), sprites.TryGet("broken", out _), sprites.TryGet("nowhere", out _));
+        });
+        Assert.Equal((false, false, false), found);
+        Assert.Equal(1, log.Count(LogLevel.Error, "\"broken\""));
+    }
+
+    [Fact]
+    public void The_raster_cache_returns_what_it_stored_and_misses_once_the_art_changes()
+    {
+        string svg = WriteSvg("logo");
+        var log = new MemoryLog();
+        var cache = new RasterCache(Path.Combine(_folder, "cache"), log);
+        var picture = SvgArt.Load(svg).Rasterize(144, 72);
+        cache.Save("logo", svg, picture);
+
+        Assert.Equal(picture.Pixels, cache.TryLoad("logo", svg, 144, 72)?.Pixels);
+        Assert.Null(cache.TryLoad("logo", svg, 288, 144)); // another size
+        WriteSvg("logo", fill: "#4A90E2");
+        Assert.Null(cache.TryLoad("logo", svg, 144, 72)); // edited art
+
+        // A damaged file is a miss with a warning, never a crash.
+        cache.Save("logo", svg, picture);
+        var stored = Directory.GetFiles(Path.Combine(_folder, "cache")).Single();
+        File.WriteAllBytes(stored, File.ReadAllBytes(stored)[..40]);
+        Assert.Null(cache.TryLoad("logo", svg, 144, 72));
+        Assert.Equal(1, log.Count(LogLevel.Warning, "Art cache"));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
