@@ -23,7 +23,7 @@ fi
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 set +e
-dotnet test MakiKitchen.sln -c Release --logger "console;verbosity=normal" "$@" 2>&1 | tee "$log"
+dotnet test MakiKitchen.sln -c Release "$@" 2>&1 | tee "$log"
 rc=${PIPESTATUS[0]}
 set -e
 
