@@ -268,6 +268,28 @@ public sealed class AddRiceTests : IDisposable
         Assert.True(Main.Smoke_P.IsEmitting && p.Get<Animator>("Hot_Pot").Enabled && p.Get<Animator>("Center_Light").Enabled);
     }
 
+    [Fact]
+    public void The_stove_hint_stays_whole_on_screen_and_the_hopping_lid_never_leaves_it()
+    {
+        RiceIn();
+        NoriIn();
+        SaltIn();
+        var hint = Main.hand_hot_pot_btn!.GetComponentInChildren<SpriteRenderer>()!;
+        for (int i = 0; i < 60; i++, p.Steps(1))
+            Assert.True(Inside(hint), $"the stove hint leaves the screen at frame {i} of its bob: {ScreenBounds(hint)}");
+
+        var lid = Main.Cap_Hot_Pot!.GetComponent<SpriteRenderer>()!;
+        p.Tap("Center_Light");
+        p.StepUntil(() => Main.Cap_Hot_Pot.ActiveSelf, "the lid on", 30);
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 95; i++, p.Steps(1))
+        {
+            // Screen y grows downwards: the lid's lower edge is its largest y.
+            lowest = Math.Min(lowest, ScreenBounds(lid).Max.Y);
+        }
+        Assert.True(lowest > 30f, $"at the top of a hop only {lowest:0} px of the lid are in view");
+    }
+
     public static TheoryData<string, int> WrongDrops() => new()
     {
         { Rice, 0 },
@@ -333,6 +355,22 @@ public sealed class AddRiceTests : IDisposable
 
     static void AssertNear(Vector2 expected, Vector3 actual) =>
         Assert.True(Vector2.Distance(expected, new Vector2(actual.X, actual.Y)) < 1e-4f, $"expected {expected}, got {actual}");
+
+    /// <summary>Screen rectangle around the sprite's four corners (pixels, y down).</summary>
+    (Vector2 Min, Vector2 Max) ScreenBounds(SpriteRenderer s)
+    {
+        var t = s.Transform;
+        var corners = new[] { s.LocalMin, s.LocalMax, new Vector2(s.LocalMin.X, s.LocalMax.Y), new Vector2(s.LocalMax.X, s.LocalMin.Y) }
+            .Select(c => p.World.Camera.WorldToScreenPoint(t.TransformPoint(new Vector3(c, 0f))))
+            .Select(w => new Vector2(w.X, w.Y)).ToList();
+        return (corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
+    }
+
+    bool Inside(SpriteRenderer s)
+    {
+        var (min, max) = ScreenBounds(s);
+        return min.X >= 0f && min.Y >= 0f && max.X <= 1280f && max.Y <= 720f;
+    }
 
     bool OnScreen(GameObject o)
     {

@@ -17,7 +17,8 @@ namespace MakiKitchen.Game.Stations.AddRice;
 public static class AddRiceBuilder
 {
     // World positions (the screen is 17.78 x 10 units, origin at its centre).
-    static readonly Vector3 StovePivot = new(4.6f, -3.55f, 0f);
+    // Low on the counter, so the lid's hops off the pot stay mostly in view.
+    static readonly Vector3 StovePivot = new(4.6f, -4.2f, 0f);
     static readonly Vector3 Burner = StovePivot + new Vector3(0f, 128f / 72f, 0f);
     /// <summary>Where the pot cooks: on the burner. <c>Full_Bg</c> sits here, so the pot's cooking place is its local (0, 0).</summary>
     public static readonly Vector3 CookingPlace = Burner + new Vector3(0f, 152f / 72f, 0f);
@@ -64,7 +65,8 @@ public static class AddRiceBuilder
 
         var hand1 = kit.HintHand("hand_1", Local(HintAtItem), angle: 180f, parent: room);
         hand1.AddComponent<Animator>(a => a.Clip = AddRiceClips.ShowTheWay(Local(HintAtItem), Local(HintAtPot)));
-        var stoveHint = kit.HintHand("hand_hot_pot_btn", Local(Knob + new Vector3(0.15f, -0.3f, 0f)), angle: 15f, parent: room, active: false);
+        // From the right of the knob, clear of the pot above it and of the screen's bottom edge.
+        var stoveHint = kit.HintHand("hand_hot_pot_btn", Local(Knob + new Vector3(0.26f, 0.05f, 0f)), angle: 90f, parent: room, active: false);
 
         var nextHolder = kit.Empty("Next_Btn_Holder", new Vector3(-1.6f, -3.85f, 0f));
         var next = kit.NextButton(SceneTable.NumberOf(SceneTable.ButterMaking), new Vector3(13f, 0f, 0f), nextHolder.Transform);
