@@ -34,7 +34,7 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
             "--until-scene", SceneTable.OrderScene, "--max-seconds", "60", "--trace", trace, "--capture", last);
         game.WaitForLine("First frame presented", StartTimeout);
         var xdo = new Xdotool(display.Display);
-        var window = xdo.FindWindow("Maki Kitchen", TimeSpan.FromSeconds(10));
+        var window = xdo.FindWindow(game.Id, "Maki Kitchen", TimeSpan.FromSeconds(10));
 
         game.WaitForLine($"Scene \"{SceneTable.MainMenu}\" opened", StepTimeout);
         // An odd window shape: the game is letterboxed, and the click still lands on the button.
@@ -76,15 +76,19 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         game.WaitForLine("does not fit the 1920x1080 screen; opened at 1920x1080", StartTimeout);
         game.WaitForLine("First frame presented", StartTimeout);
         var xdo = new Xdotool(display.Display);
-        var window = xdo.FindWindow("Maki Kitchen", TimeSpan.FromSeconds(10));
+        var window = xdo.FindWindow(game.Id, "Maki Kitchen", TimeSpan.FromSeconds(10));
         Assert.Equal((1920, 1080), xdo.WindowSize(window));
+        game.WaitForLine("Window resized to 1920x1080", StepTimeout); // the shrink, as the window sees it
+        Thread.Sleep(1000); // right after opening, the window library is still settling its own state
 
         xdo.Resize(window, 800, 450);
-        WaitFor(() => xdo.WindowSize(window) == (800, 450), "the window to take 800x450", game);
+        game.WaitForLine("Window resized to 800x450", StepTimeout);
         xdo.Key(window, "F11");
-        WaitFor(() => xdo.WindowSize(window) == (VirtualDisplay.ScreenWidth, VirtualDisplay.ScreenHeight), "fullscreen", game);
+        game.WaitForLine("Window resized to 1920x1080", StepTimeout);
+        Assert.Equal((VirtualDisplay.ScreenWidth, VirtualDisplay.ScreenHeight), xdo.WindowSize(window));
         xdo.Key(window, "F11");
-        WaitFor(() => xdo.WindowSize(window) == (800, 450), "the window to come back from fullscreen", game);
+        game.WaitForLine("Window resized to 800x450", StepTimeout);
+        Assert.Equal((800, 450), xdo.WindowSize(window));
     }
 
     /// <summary>

@@ -56,7 +56,7 @@ public sealed class RaylibHost : IDisposable
         ClampToScreen();
         if (options.Fullscreen)
             RL.ToggleBorderlessWindowed();
-        _log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} ({RL.GetRenderWidth()}x{RL.GetRenderHeight()} pixels), OpenGL {Rlgl.GetVersion()}.");
+        _log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}.");
     }
 
     public FrameView View => _view;
@@ -109,6 +109,8 @@ public sealed class RaylibHost : IDisposable
                     }
                 }
 
+                if (RL.IsWindowResized())
+                    _log.Info($"Window resized to {RL.GetScreenWidth()}x{RL.GetScreenHeight()}.");
                 FitView(world.Camera);
                 _input.Poll(world.Input, world.Camera);
                 if (_input.FullscreenToggleRequested)

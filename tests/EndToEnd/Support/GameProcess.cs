@@ -13,6 +13,7 @@ public sealed class GameProcess : IDisposable
     readonly Process _process;
     readonly ConcurrentQueue<string> _lines = new();
     readonly List<string> _all = [];
+    int _cursor;
 
     public GameProcess(string display, string dataDir, params string[] args)
         : this(display, dataDir, new Dictionary<string, string>(), args)
@@ -45,6 +46,7 @@ public sealed class GameProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    public int Id => _process.Id;
     public bool HasExited => _process.HasExited;
     public int ExitCode => _process.ExitCode;
 
@@ -58,20 +60,22 @@ public sealed class GameProcess : IDisposable
         }
     }
 
-    /// <summary>Waits until a line matching <paramref name="pattern"/> has been printed; fails with the output so far.</summary>
+    /// <summary>
+    /// Waits until a line matching <paramref name="pattern"/> is printed after the line the last
+    /// wait matched (waits follow the run in order); fails with the output so far.
+    /// </summary>
     public string WaitForLine(string pattern, TimeSpan timeout)
     {
         var regex = new Regex(pattern);
         var clock = Stopwatch.StartNew();
-        int seen = 0;
         while (clock.Elapsed < timeout)
         {
             Drain();
             lock (_all)
             {
-                for (; seen < _all.Count; seen++)
-                    if (regex.IsMatch(_all[seen]))
-                        return _all[seen];
+                for (; _cursor < _all.Count; _cursor++)
+                    if (regex.IsMatch(_all[_cursor]))
+                        return _all[_cursor++];
             }
             if (_process.HasExited && _lines.IsEmpty)
                 break;

@@ -26,7 +26,7 @@ public sealed class GlThread : IDisposable
                 // GLFW reads the process environment, which .NET's own copy does not reach.
                 Environment.SetEnvironmentVariable("DISPLAY", display);
                 _ = setenv("DISPLAY", display, 1);
-                _host = new RaylibHost(new WindowOptions { Width = 320, Height = 180, Hidden = true, TargetFps = 0, VSync = false }, log);
+                _host = new RaylibHost(new WindowOptions { Title = "Maki Kitchen drawing tests", Width = 320, Height = 180, Hidden = true, TargetFps = 0, VSync = false }, log);
                 ready.SetResult();
             }
             catch (Exception e)

@@ -10,13 +10,13 @@ public sealed class Xdotool(string display)
     public static string? MissingReason =>
         VirtualDisplay.MissingReason ?? (VirtualDisplay.XdotoolPath is null ? "xdotool is not installed (apt-get install xdotool)." : null);
 
-    /// <summary>Waits for the game's window and returns its id.</summary>
-    public string FindWindow(string title, TimeSpan timeout)
+    /// <summary>Waits for the window of that title belonging to that process and returns its id.</summary>
+    public string FindWindow(int processId, string title, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {
-            var (code, output) = Run("search", "--name", $"^{title}$");
+            var (code, output) = Run("search", "--all", "--pid", processId.ToString(), "--name", $"^{title}$");
             var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             if (code == 0 && id is not null)
                 return id.Trim();
