@@ -20,7 +20,7 @@ namespace MakiKitchen.Engine.Raylib.Drawing;
 /// </summary>
 internal sealed class MaskPass : IDisposable
 {
-    public const int MaxDirectMasks = 16;
+    public const int MaxDirectMasks = 8;
     public const int MaxDirectTextures = 4;
     const int ChannelsPerTexture = 4;
 
@@ -41,48 +41,48 @@ internal sealed class MaskPass : IDisposable
         """;
 
     // Coverage from the masks' own textures: each mask maps this pixel to its texture coordinates.
-    const string DirectSource = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform sampler2D mask0;
-        uniform sampler2D mask1;
-        uniform sampler2D mask2;
-        uniform sampler2D mask3;
-        uniform int maskCount;
-        uniform vec3 maskU[16];
-        uniform vec3 maskV[16];
-        uniform int maskTexture[16];
-        uniform float maskOutside;
-        out vec4 finalColor;
+    // One straight-line variant per number of masks; software GL runs every branch and loop turn
+    // of a more general shader for every pixel.
+    static string DirectSource(int masks)
+    {
+        var code = new System.Text.StringBuilder();
+        code.Append("""
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            uniform float maskOutside;
+            out vec4 finalColor;
 
-        float cover(int i, vec3 p)
-        {
-            vec2 uv = vec2(dot(maskU[i], p), dot(maskV[i], p));
-            if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) return 0.0;
-            int t = maskTexture[i];
-            if (t == 0) return textureLod(mask0, uv, 0.0).a;
-            if (t == 1) return textureLod(mask1, uv, 0.0).a;
-            if (t == 2) return textureLod(mask2, uv, 0.0).a;
-            return textureLod(mask3, uv, 0.0).a;
-        }
-
-        void main()
-        {
-            vec4 colour = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 p = vec3(gl_FragCoord.xy, 1.0);
-            float inside = 0.0;
-            for (int i = 0; i < 16; i++)
+            float cover(sampler2D mask, vec3 u, vec3 v, vec3 p)
             {
-                if (i >= maskCount) break;
-                inside += cover(i, p);
+                vec2 uv = vec2(dot(u, p), dot(v, p));
+                vec2 within = step(vec2(0.0), uv) * step(uv, vec2(1.0));
+                return textureLod(mask, uv, 0.0).a * within.x * within.y;
             }
-            inside = clamp(inside, 0.0, 1.0);
-            finalColor = colour * mix(inside, 1.0 - inside, maskOutside);
-        }
-        """;
+
+            """);
+        code.Append($"uniform vec3 maskU[{masks}];\nuniform vec3 maskV[{masks}];\n");
+        for (int i = 0; i < masks; i++)
+            code.Append($"uniform sampler2D mask{i};\n");
+        code.Append("""
+            void main()
+            {
+                vec4 colour = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+                vec3 p = vec3(gl_FragCoord.xy, 1.0);
+                float inside = 0.0;
+
+            """);
+        for (int i = 0; i < masks; i++)
+            code.Append($"    inside += cover(mask{i}, maskU[{i}], maskV[{i}], p);\n");
+        code.Append("""
+                inside = clamp(inside, 0.0, 1.0);
+                finalColor = colour * mix(inside, 1.0 - inside, maskOutside);
+            }
+            """);
+        return code.ToString();
+    }
 
     // Writes a mask sprite's coverage into one channel of a mask texture.
     const string WriteSource = """
@@ -118,9 +118,8 @@ internal sealed class MaskPass : IDisposable
         }
         """;
 
-    Shader _direct, _write, _channel;
-    readonly int[] _directSamplers = new int[MaxDirectTextures];
-    int _directCount, _directU, _directV, _directTexture, _directOutside;
+    readonly DirectShader?[] _direct = new DirectShader?[MaxDirectMasks + 1];
+    Shader _write, _channel;
     int _writeChannel, _channelTexture, _channelSize, _channelSelect, _channelOutside;
     bool _compiled;
     readonly List<Plan> _plans = [];
@@ -134,16 +133,8 @@ internal sealed class MaskPass : IDisposable
         if (_compiled)
             return;
         _compiled = true;
-        _direct = Load(DirectSource);
         _write = Load(WriteSource);
         _channel = Load(ChannelSource);
-        for (int i = 0; i < MaxDirectTextures; i++)
-            _directSamplers[i] = RL.GetShaderLocation(_direct, $"mask{i}");
-        _directCount = RL.GetShaderLocation(_direct, "maskCount");
-        _directU = RL.GetShaderLocation(_direct, "maskU");
-        _directV = RL.GetShaderLocation(_direct, "maskV");
-        _directTexture = RL.GetShaderLocation(_direct, "maskTexture");
-        _directOutside = RL.GetShaderLocation(_direct, "maskOutside");
         _writeChannel = RL.GetShaderLocation(_write, "maskChannel");
         _channelTexture = RL.GetShaderLocation(_channel, "maskTexture");
         _channelSize = RL.GetShaderLocation(_channel, "maskSize");
@@ -221,12 +212,16 @@ internal sealed class MaskPass : IDisposable
         float outside = binding.Outside ? 1f : 0f;
         if (plan.Direct)
         {
-            RL.BeginShaderMode(_direct);
-            RL.SetShaderValue(_direct, _directCount, plan.Masks.Count, ShaderUniformDataType.Int);
-            RL.SetShaderValueV(_direct, _directU, plan.U, ShaderUniformDataType.Vec3, plan.Masks.Count);
-            RL.SetShaderValueV(_direct, _directV, plan.V, ShaderUniformDataType.Vec3, plan.Masks.Count);
-            RL.SetShaderValueV(_direct, _directTexture, plan.TextureIndex, ShaderUniformDataType.Int, plan.Masks.Count);
-            RL.SetShaderValue(_direct, _directOutside, outside, ShaderUniformDataType.Float);
+            if (plan.Masks.Count == 0)
+            {
+                // Every mask was squashed flat: nothing is inside.
+                RL.BeginShaderMode(ShaderFor(1).Shader);
+                ShaderFor(1).Use(plan, outside, none: true);
+                return;
+            }
+            var direct = ShaderFor(plan.Masks.Count);
+            RL.BeginShaderMode(direct.Shader);
+            direct.Use(plan, outside, none: false);
         }
         else
         {
@@ -245,10 +240,7 @@ internal sealed class MaskPass : IDisposable
     {
         var plan = _plans[binding.Plan];
         if (plan.Direct)
-        {
-            for (int i = 0; i < plan.Textures.Count; i++)
-                RL.SetShaderValueTexture(_direct, _directSamplers[i], plan.Textures[i]);
-        }
+            ShaderFor(Math.Max(1, plan.Masks.Count)).BindTextures(plan);
         else
             RL.SetShaderValueTexture(_channel, _channelTexture, _targets[plan.Slot / ChannelsPerTexture].Texture);
     }
@@ -300,6 +292,55 @@ internal sealed class MaskPass : IDisposable
         }
     }
 
+    DirectShader ShaderFor(int masks) => _direct[masks] ??= new DirectShader(Load(DirectSource(masks)), masks);
+
+    /// <summary>
+    /// One compiled variant of the direct shader and where its uniforms are. Raylib hands each
+    /// distinct extra texture the next texture unit after a flush (1, 2, ...), so mask i reads
+    /// unit 1 + the index of its texture among the group's distinct ones.
+    /// </summary>
+    sealed class DirectShader
+    {
+        public readonly Shader Shader;
+        readonly int[] _samplers, _u, _v;
+        readonly int _outside;
+
+        public DirectShader(Shader shader, int masks)
+        {
+            Shader = shader;
+            _samplers = new int[masks];
+            _u = new int[masks];
+            _v = new int[masks];
+            for (int i = 0; i < masks; i++)
+            {
+                _samplers[i] = RL.GetShaderLocation(shader, $"mask{i}");
+                _u[i] = RL.GetShaderLocation(shader, $"maskU[{i}]");
+                _v[i] = RL.GetShaderLocation(shader, $"maskV[{i}]");
+            }
+            _outside = RL.GetShaderLocation(shader, "maskOutside");
+        }
+
+        public void Use(Plan plan, float outside, bool none)
+        {
+            for (int i = 0; i < _samplers.Length; i++)
+            {
+                // A mask that maps every pixel outside itself when there is nothing to show.
+                var u = none ? new Vector3(0, 0, -1) : plan.U[i];
+                var v = none ? new Vector3(0, 0, -1) : plan.V[i];
+                RL.SetShaderValue(Shader, _u[i], u, ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(Shader, _v[i], v, ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(Shader, _samplers[i], 1 + (none ? 0 : plan.TextureIndex[i]), ShaderUniformDataType.Int);
+            }
+            RL.SetShaderValue(Shader, _outside, outside, ShaderUniformDataType.Float);
+        }
+
+        public void BindTextures(Plan plan)
+        {
+            for (int k = 0; k < plan.Textures.Count; k++)
+                RL.SetShaderValueTexture(Shader, _samplers[plan.FirstMaskWith(k)], plan.Textures[k]);
+        }
+    }
+
     static Matrix3x2 Flat(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
 
     static Vector4 Channel(int slot) => (slot % ChannelsPerTexture) switch
@@ -317,7 +358,9 @@ internal sealed class MaskPass : IDisposable
         _targets.Clear();
         if (!_compiled)
             return;
-        RL.UnloadShader(_direct);
+        foreach (var d in _direct)
+            if (d is not null)
+                RL.UnloadShader(d.Shader);
         RL.UnloadShader(_write);
         RL.UnloadShader(_channel);
     }
@@ -353,6 +396,15 @@ internal sealed class MaskPass : IDisposable
 
         public Texture2D TextureOf(int mask) => _maskTextures[mask];
 
+        /// <summary>The first mask drawing the group's <paramref name="texture"/>-th distinct texture.</summary>
+        public int FirstMaskWith(int texture)
+        {
+            for (int i = 0; i < Masks.Count; i++)
+                if (TextureIndex[i] == texture)
+                    return i;
+            return 0;
+        }
+
         public int DistinctTextures()
         {
             Textures.Clear();
@@ -363,14 +415,16 @@ internal sealed class MaskPass : IDisposable
         }
 
         /// <summary>
-        /// For each mask, the map from a fragment's GL window position (origin bottom-left) to the
-        /// mask texture's coordinates (v = 0 at the image's top). A mask squashed flat maps nowhere.
+        /// For each mask that keeps an area, the map from a fragment's GL window position (origin
+        /// bottom-left) to the mask texture's coordinates (v = 0 at the image's top), and its
+        /// texture among the group's distinct ones. A mask squashed flat is dropped.
         /// </summary>
         public void Map(Matrix3x2 worldToTarget, int targetHeight)
         {
             Matrix3x2.Invert(worldToTarget, out var targetToWorld);
             var fromFrag = new Matrix3x2(1, 0, 0, -1, 0, targetHeight) * targetToWorld;
             int kept = 0;
+            Textures.Clear();
             for (int i = 0; i < Masks.Count; i++)
             {
                 var m = Masks[i];
@@ -383,9 +437,16 @@ internal sealed class MaskPass : IDisposable
                 var a = fromFrag * worldToLocal * toUv;
                 U[kept] = new Vector3(a.M11, a.M21, a.M31);
                 V[kept] = new Vector3(a.M12, a.M22, a.M32);
-                TextureIndex[kept] = IndexOf(Textures, _maskTextures[i]);
+                var texture = _maskTextures[i];
+                int index = IndexOf(Textures, texture);
+                if (index < 0)
+                {
+                    index = Textures.Count;
+                    Textures.Add(texture);
+                }
+                TextureIndex[kept] = index;
                 Masks[kept] = m;
-                _maskTextures[kept] = _maskTextures[i];
+                _maskTextures[kept] = texture;
                 kept++;
             }
             Masks.RemoveRange(kept, Masks.Count - kept);
