@@ -61,7 +61,8 @@ public class TappoButton : Component
     protected override void OnDisable()
     {
         // Hidden mid-press: the press routine is gone, so put the look back for the next showing.
-        if (!buttonDown) return;
+        // A disabled component keeps its routine and finishes the press with its own look.
+        if (!buttonDown || GameObject.ActiveInHierarchy) return;
         Transform.LocalScale = _restScale;
         ShowSprite(buttonUpSpriteId);
     }

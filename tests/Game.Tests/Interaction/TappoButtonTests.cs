@@ -228,6 +228,20 @@ public sealed class TappoButtonTests : IDisposable
         b.Enabled = false;
         Play(b, "u......");
         Assert.Equal(2, receiver.Calls.Count);
+
+        // Locked while held down and fully scaled: the press keeps its look until it ends.
+        b.Enabled = true;
+        Play(b, "d...");
+        Assert.Equal(new Vector3(1.1f), b.Transform.LocalScale);
+        b.Enabled = false;
+        Play(b, "..");
+        Assert.Equal(new Vector3(1.1f), b.Transform.LocalScale);
+        Assert.Equal("btn_down", b.sprite!.Sprite);
+        Play(b, "u.");
+        Assert.True(b.Transform.LocalScale.X is > 1f and < 1.1f); // shrinking back, not jumping
+        Play(b, "...");
+        Assert.Equal(Vector3.One, b.Transform.LocalScale);
+        Assert.Equal(4, receiver.Calls.Count);
     }
 
     [Fact]
