@@ -21,6 +21,8 @@ public static class MainMenuScene
         var bgSound = MenuMusic(kit);
 
         var main = kit.Empty("Main", Vector3.Zero);
+        // Added first so its start (the animation and the bursts) runs before the consent panel's.
+        var menu = main.AddComponent<Main>();
 
         // Each animated piece sits in a holder placed so that its local target lands where it belongs.
         var titleHolder = kit.Empty("Tittle_Holder", new Vector3(-1.05f, -2.75f, 0f));
@@ -101,19 +103,16 @@ public static class MainMenuScene
         });
 
         var settings = kit.Content.Settings;
-        main.AddComponent<Main>(m =>
-        {
-            m.Slush1 = slush1;
-            m.Slush2 = slush2;
-            m.Tittle = title.GameObject;
-            m.Bg_Sound = bgSound;
-            m.Sound_on = soundOn.GameObject;
-            m.Sound_off = soundOff.GameObject;
-            m.Other_Btn = others;
-            m.RateUrl = settings.RateUrl;
-            m.MoreUrl = settings.MoreUrl;
-            m.PrivacyUrl = settings.PrivacyUrl;
-        });
+        menu.Slush1 = slush1;
+        menu.Slush2 = slush2;
+        menu.Tittle = title.GameObject;
+        menu.Bg_Sound = bgSound;
+        menu.Sound_on = soundOn.GameObject;
+        menu.Sound_off = soundOff.GameObject;
+        menu.Other_Btn = others;
+        menu.RateUrl = settings.RateUrl;
+        menu.MoreUrl = settings.MoreUrl;
+        menu.PrivacyUrl = settings.PrivacyUrl;
     }
 
     /// <summary>

@@ -153,6 +153,21 @@ public class MainMenuTests
         Assert.InRange(title.Position.Y, 1.5f, 3f);
     }
 
+    [Fact]
+    public void At_start_the_menu_bursts_before_the_consent_panel_steps_aside()
+    {
+        var services = EngineServices.CreateFakes();
+        services.Preferences.SetInt("PrivacyPolicy", 1);
+        using var run = new GameRun(new RunOptions { StartScene = SceneTable.MainMenu, TraceFull = true }, services);
+        run.StepUntilScene(SceneTable.MainMenu);
+        long opened = run.Frame;
+        run.Step();
+        var starts = run.TraceLines()
+            .Where(l => l.Frame == opened + 1 && l.Type is "particles" or "active")
+            .Select(l => l.Type == "active" ? $"{l.Text("object")} {l.Text("active")}" : l.Text("op"));
+        Assert.Equal(["superb_part", "end_part", "PrivacyPanel false", "All_Btn true", "Exit_Panel true", "Rate_Us_Panel true"], starts);
+    }
+
     [Theory]
     [InlineData(null, "http://127.0.0.1:8080/rate", "http://127.0.0.1:8080/privacy", 0)]
     [InlineData("""{"rateUrl":"http://127.0.0.1:7/r","privacyUrl":"http://127.0.0.1:7/p"}""", "http://127.0.0.1:7/r", "http://127.0.0.1:7/p", 0)]
