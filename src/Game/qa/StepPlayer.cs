@@ -149,7 +149,7 @@ internal sealed class StepPlayer
                 return FinishWhen(_world.Scenes.ActiveName == step.Name, now);
 
             case StepKind.WaitActive:
-                return FinishWhen(step.Object != null && _world.Find(step.Object) != null, now);
+                return FinishWhen(step.Object != null && FindObject(_world, step.Object) != null, now);
 
             case StepKind.Wait:
                 return FinishWhen(now + Slack >= _base + step.After + step.Seconds, now);
@@ -176,7 +176,7 @@ internal sealed class StepPlayer
     bool Locate(string? name, out Vector2 screen)
     {
         screen = default;
-        var target = name == null ? null : _world.Find(name);
+        var target = name == null ? null : FindObject(_world, name);
         if (target == null)
         {
             Error = $"{_label} {_index} ({_current}): no active object named \"{name}\".";
@@ -184,6 +184,24 @@ internal sealed class StepPlayer
         }
         screen = ScreenPointOf(target);
         return true;
+    }
+
+    /// <summary>
+    /// The first active object of that name; a "Parent/Child" path may start at any object, not only
+    /// at a root ("Other_Btn/Rate_Btn" finds "All_Btn/Other_Btn/Rate_Btn").
+    /// </summary>
+    public static GameObject? FindObject(World world, string name)
+    {
+        if (world.Find(name) is { } found) return found;
+        int slash = name.LastIndexOf('/');
+        if (slash < 0) return null;
+        foreach (var o in world.FindAll(name[(slash + 1)..]))
+        {
+            string path = o.Transform.Path;
+            if (path.Length > name.Length && path.EndsWith(name, StringComparison.Ordinal) && path[^(name.Length + 1)] == '/')
+                return o;
+        }
+        return null;
     }
 
     /// <summary>The screen point (design pixels) of the middle of what the object shows.</summary>

@@ -130,6 +130,29 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Rate_Btn", 0)]
+    [InlineData("All_Btn/Other_Btn/Rate_Btn", 0)] // from the root
+    [InlineData("Other_Btn/Rate_Btn", 0)]         // from any parent
+    [InlineData("btn/Rate_Btn", 2)]               // only whole names count
+    [InlineData("Main/Rate_Btn", 2)]
+    public void Steps_find_objects_by_name_or_by_a_path_ending_in_it(string target, int expectedCode)
+    {
+        string script = $$"""
+            [
+              {"do": "waitScene", "name": "0_0_Main_Scene"},
+              {"do": "tap", "object": "Accept_Btn", "after": 0.5},
+              {"do": "tap", "object": "Menu_Btn", "after": 0.3},
+              {"do": "waitActive", "object": "{{(expectedCode == 0 ? target : "Rate_Btn")}}"},
+              {"do": "tap", "object": "{{target}}", "after": 0.3},
+              {"do": "wait", "seconds": 0.5}
+            ]
+            """;
+        var (code, trace, _) = RunHeadless(script, new RunOptions { MaxSeconds = 20 });
+        Assert.Equal(expectedCode, code);
+        Assert.Equal(expectedCode == 0 ? 1 : 0, trace.Count(l => l.Type == "url"));
+    }
+
+    [Theory]
     [InlineData(SceneTable.OrderScene, 2.0, 1)]  // the scene is not reached in time
     [InlineData(null, 2.0, 0)]                   // only a time was asked for
     public void Running_out_of_time_ends_with_1_only_when_more_was_asked(string? until, double seconds, int expected)
