@@ -11,8 +11,9 @@ namespace MakiKitchen;
 
 /// <summary>
 /// --window-bench: shows the busy test scene in the real window for a while and prints frames per
-/// second, the main thread's CPU time per frame (its work, not its waits for the frame cap or GL
-/// threads) and the wall time of step and draw. The first second is warm-up (art being rasterised).
+/// second, the main thread's time per frame without the wait for the frame's due time (so with
+/// its waits for the GL), its CPU time, and the wall time of step and draw. The first second is
+/// warm-up (art being rasterised).
 /// </summary>
 internal static class WindowBench
 {
@@ -27,6 +28,7 @@ internal static class WindowBench
         var intervalMs = new List<double>();
         var cpuMs = new List<double>();
         var workMs = new List<double>();
+        var busyMs = new List<double>();
         var clock = Stopwatch.StartNew();
         double lastWall = 0, lastCpu = ThreadCpu.Milliseconds();
         FrameStats last = default;
@@ -38,6 +40,7 @@ internal static class WindowBench
                 intervalMs.Add(wall - lastWall);
                 cpuMs.Add(cpu - lastCpu);
                 workMs.Add(f.StepMs + f.DrawMs);
+                busyMs.Add(wall - lastWall - f.PaceMs);
                 last = f.Stats;
             }
             lastWall = wall;
@@ -50,7 +53,8 @@ internal static class WindowBench
         string report = string.Create(c,
             $"Window bench at {host.WindowSize.Width}x{host.WindowSize.Height}, target {(targetFps > 0 ? targetFps + " fps" : "uncapped")}: " +
             $"{intervalMs.Count} frames in {measured:0.00} s = {intervalMs.Count / measured:0.0} fps (slowest 1%: {Percentile(intervalMs, 0.99):0.0} ms); " +
-            $"main-thread CPU per frame mean {Mean(cpuMs):0.00} ms, p95 {Percentile(cpuMs, 0.95):0.00} ms; " +
+            $"main thread per frame, not counting the wait for the frame's due time: mean {Mean(busyMs):0.00} ms, p95 {Percentile(busyMs, 0.95):0.00} ms " +
+            $"(CPU {Mean(cpuMs):0.00} ms, the wait's last moment spun); " +
             $"step + draw wall time mean {Mean(workMs):0.00} ms, p95 {Percentile(workMs, 0.95):0.00} ms; " +
             $"frame: {last.Sprites} sprites ({last.Masked} masked, {last.Masks} masks), {last.Particles} particles, {last.UiGraphics} labels/images, {last.Quads} quads; " +
             $"start-up: first frame {host.FirstFrameAt?.TotalSeconds:0.000} s, first art {host.FirstArtAt?.TotalSeconds:0.000} s after process start.");

@@ -10,9 +10,9 @@ namespace MakiKitchen.Engine.Raylib.Window;
 
 /// <summary>
 /// Timing of one presented frame, for logs and benchmarks: the world's step, drawing into the scene
-/// target (which waits for the GL work on it), and presenting (which also waits for the frame cap).
+/// target, waiting for the frame's due time, and presenting (which waits for the GL to finish).
 /// </summary>
-public readonly record struct PresentedFrame(long Frame, double StepMs, double DrawMs, double PresentMs, FrameStats Stats);
+public readonly record struct PresentedFrame(long Frame, double StepMs, double DrawMs, double PaceMs, double PresentMs, FrameStats Stats);
 
 /// <summary>
 /// The native window and its frame loop. Each frame: poll the window's input into the world, step
@@ -27,6 +27,7 @@ public sealed class RaylibHost : IDisposable
     readonly ILog _log;
     readonly WindowInput _input = new();
     readonly FrameView _view = new();
+    readonly FramePacer _pacer;
     bool _open;
 
     /// <summary>Opens the window (and with it the GL context every texture needs).</summary>
@@ -52,7 +53,9 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(Math.Max(0, options.TargetFps));
+        // Frames are paced by us (see FramePacer), not by Raylib's limiter.
+        RL.SetTargetFPS(0);
+        _pacer = new FramePacer(options.TargetFps);
         ClampToScreen();
         if (options.Fullscreen)
             RL.ToggleBorderlessWindowed();
@@ -136,13 +139,16 @@ public sealed class RaylibHost : IDisposable
                 hooks?.AfterFrame();
 
                 long t3 = Stopwatch.GetTimestamp();
-                Present();
+                _pacer.Wait();
                 long t4 = Stopwatch.GetTimestamp();
+                Present();
+                long t5 = Stopwatch.GetTimestamp();
 
                 var presented = new PresentedFrame(world.Time.Frame,
                     Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
                     Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
                     Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(t4, t5).TotalMilliseconds,
                     renderer.LastFrame);
                 NoteStartup(presented, renderer.Sprites.RasterisedInFrame);
                 if (first)
