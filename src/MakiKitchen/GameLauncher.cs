@@ -43,15 +43,6 @@ public static class GameLauncher
         string artFolder = AssetLocator.ArtFolder();
         var atlas = Task.Run(() => SpriteAtlas.Load(artFolder, log));
         var sounds = new SoundBank();
-        if (!options.Headless)
-        {
-            _ = Task.Run(() =>
-            {
-                var clock = Stopwatch.StartNew();
-                sounds.GenerateAll();
-                log.Info($"Sounds: {sounds.Names.Count} clips made in {clock.ElapsedMilliseconds} ms.");
-            });
-        }
 
         var runOptions = new RunOptions
         {
@@ -130,6 +121,19 @@ public static class GameLauncher
             sprites.Scale = host.View.Scale;
             using var renderer = new SceneRenderer(sprites);
             using var audio = new RaylibAudio(world, log, clip => clip.Payload as PcmClip ?? (sounds.TryGet(clip.Name, out var pcm) ? pcm : null));
+            // The sounds are made on every core: only once the splash is up (its music starts with the menu).
+            Action<PresentedFrame>? makeSounds = null;
+            makeSounds = _ =>
+            {
+                host.Presented -= makeSounds;
+                Task.Run(() =>
+                {
+                    var clock = Stopwatch.StartNew();
+                    sounds.GenerateAll();
+                    log.Info($"Sounds: {sounds.Names.Count} clips made in {clock.ElapsedMilliseconds} ms.");
+                });
+            };
+            host.Presented += makeSounds;
 
             if (controller is null)
                 return WindowBench.Run(host, world, renderer, audio, options.WindowBenchSeconds!.Value, options.Fps, log);
