@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using MakiKitchen.Engine.Imaging;
+using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Engine.Raylib.Audio;
 using MakiKitchen.Engine.Raylib.Drawing;
 using MakiKitchen.Engine.Services;
@@ -85,7 +86,7 @@ public sealed class RaylibHost : IDisposable
         var capture = new FrameCapture(_log);
         var previousCapture = world.Services.Capture;
         world.Services.Capture = capture;
-        bool focused = RL.IsWindowFocused(), pausedForFocus = false;
+        var focus = new FocusPause(world.Audio, _options.PauseAudioWhenUnfocused, RL.IsWindowFocused());
         var clock = Stopwatch.StartNew();
         double last = 0;
         bool first = true;
@@ -98,20 +99,7 @@ public sealed class RaylibHost : IDisposable
                 float dt = first ? 0f : (float)Math.Min(now - last, _options.MaxFrameSeconds);
                 last = now;
 
-                bool hasFocus = RL.IsWindowFocused();
-                if (hasFocus != focused)
-                {
-                    focused = hasFocus;
-                    if (!hasFocus && _options.PauseAudioWhenUnfocused && !world.Audio.Paused)
-                    {
-                        world.Audio.Paused = pausedForFocus = true;
-                    }
-                    else if (hasFocus && pausedForFocus)
-                    {
-                        world.Audio.Paused = pausedForFocus = false;
-                    }
-                }
-
+                focus.Follow(RL.IsWindowFocused());
                 if (RL.IsWindowResized())
                     _log.Info($"Window resized to {RL.GetScreenWidth()}x{RL.GetScreenHeight()}.");
                 FitView(world.Camera);
@@ -163,6 +151,27 @@ public sealed class RaylibHost : IDisposable
         }
         if (RL.WindowShouldClose())
             _log.Info("Window closed.");
+    }
+
+    /// <summary>
+    /// Pauses the game's audio when the window loses the focus, and resumes it on return, unless
+    /// the game had paused it itself. Only changes count: a window that never had the focus (no
+    /// window manager) keeps playing.
+    /// </summary>
+    sealed class FocusPause(AudioSystem audio, bool enabled, bool focused)
+    {
+        bool _focused = focused, _pausedByUs;
+
+        public void Follow(bool focused)
+        {
+            if (focused == _focused)
+                return;
+            _focused = focused;
+            if (!focused && enabled && !audio.Paused)
+                audio.Paused = _pausedByUs = true;
+            else if (focused && _pausedByUs)
+                audio.Paused = _pausedByUs = false;
+        }
     }
 
     // Encoding takes a while; the game goes on meanwhile.
