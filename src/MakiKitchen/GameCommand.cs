@@ -100,8 +100,9 @@ public static class GameCommand
     }
 
     /// <summary>
-    /// Parses <paramref name="args"/>. Returns the options, or null with the exit code to end with:
-    /// 0 after --help, <see cref="BadArguments"/> after printing what is wrong.
+    /// Parses <paramref name="args"/>. Returns the options (file and folder paths made absolute, as
+    /// the window run moves the working folder), or null with the exit code to end with: 0 after
+    /// --help, <see cref="BadArguments"/> after printing what is wrong.
     /// </summary>
     public static LaunchOptions? Parse(string[] args, out int exitCode, TextWriter? output = null, TextWriter? errors = null)
     {
@@ -131,7 +132,7 @@ public static class GameCommand
             Fullscreen = result.GetValue(Fullscreen),
             Width = result.GetValue(Width),
             Height = result.GetValue(Height),
-            DataDir = result.GetValue(DataDir),
+            DataDir = result.GetValue(DataDir) is { } data ? Path.GetFullPath(data) : null,
             LogLevel = result.GetValue(LogLevelOption) switch
             {
                 "debug" => LogLevel.Debug,
@@ -143,14 +144,14 @@ public static class GameCommand
             Fps = result.GetValue(Fps),
             UntilScene = result.GetValue(UntilScene),
             MaxSeconds = result.GetValue(MaxSeconds),
-            ScriptPath = result.GetValue(Script),
+            ScriptPath = result.GetValue(Script) is { } script ? Path.GetFullPath(script) : null,
             Scene = result.GetValue(Scene),
             Sushi = result.GetValue(Sushi),
             Box = result.GetValue(Box),
             Autoplay = result.GetValue(Autoplay),
-            TracePath = result.GetValue(Trace),
+            TracePath = result.GetValue(Trace) is { } trace ? Path.GetFullPath(trace) : null,
             TraceDetail = result.GetValue(TraceDetailOption) == "full" ? TraceDetail.Full : TraceDetail.Basic,
-            CapturePath = result.GetValue(Capture),
+            CapturePath = result.GetValue(Capture) is { } capture ? Path.GetFullPath(capture) : null,
             WindowBenchSeconds = result.GetValue(WindowBench),
         };
     }

@@ -101,6 +101,11 @@ public static class GameLauncher
             TargetFps = options.Fps,
             ScreenshotFolder = services.Data.PathOf("screenshots"),
         };
+        // On F12 Raylib also saves a picture of its own, into the folder that was the working folder
+        // when the window opened: make that our screenshot folder. The command line made every path
+        // absolute, and the art was found already.
+        if (windowOptions.ScreenshotFolder is { } shots)
+            MoveWorkingFolder(shots, log);
         RaylibHost host;
         try
         {
@@ -150,6 +155,19 @@ public static class GameLauncher
             // Every texture goes while the GL context is still there.
             sprites.Dispose();
             host.Dispose();
+        }
+    }
+
+    static void MoveWorkingFolder(string folder, ILog log)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Environment.CurrentDirectory = folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Could not use \"{folder}\" as the working folder ({e.Message}); F12 may leave a picture where the game was started.");
         }
     }
 

@@ -26,7 +26,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Good_values_arrive_in_the_options()
+    public void Good_values_arrive_in_the_options_with_paths_made_absolute()
     {
         string script = Path.GetTempFileName();
         try
@@ -39,7 +39,7 @@ public sealed class CommandLineTests
             Assert.Equal(new LaunchOptions
             {
                 Headless = true, Fps = 30, UntilScene = "02_Add_Rice", MaxSeconds = 12.5, ScriptPath = script, Scene = "05_Cutting_Scene",
-                Sushi = 2, Box = 3, Autoplay = true, TracePath = "t.jsonl", TraceDetail = TraceDetail.Full, LogLevel = LogLevel.Debug,
+                Sushi = 2, Box = 3, Autoplay = true, TracePath = Path.GetFullPath("t.jsonl"), TraceDetail = TraceDetail.Full, LogLevel = LogLevel.Debug,
                 DataDir = "/tmp/somewhere",
             }, options);
         }

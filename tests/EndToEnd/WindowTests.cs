@@ -49,6 +49,8 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         Thread.Sleep(1500); // the menu's buttons come in
         xdo.Key(window, "F12");
         string saved = game.WaitForLine("Screenshot saved to ", StepTimeout).Split("Screenshot saved to ")[1].Trim();
+        // One picture of the game, and no stray one of Raylib's own F12 handling.
+        Assert.Equal([saved], Directory.GetFiles(Path.GetDirectoryName(saved)!, "*.png"));
         var menu = Golden.Load(saved);
         File.Copy(saved, Path.Combine(output, "first-run.menu.png"), overwrite: true);
         Assert.Equal((1280, 720), (menu.Width, menu.Height));

@@ -29,6 +29,7 @@ public sealed class RaylibHost : IDisposable
     readonly WindowInput _input = new();
     readonly FrameView _view = new();
     readonly FramePacer _pacer;
+    readonly string _startFolder;
     bool _open;
 
     /// <summary>Opens the window (and with it the GL context every texture needs).</summary>
@@ -47,6 +48,7 @@ public sealed class RaylibHost : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
+        _startFolder = Path.GetFullPath(Environment.CurrentDirectory);
         long opening = Stopwatch.GetTimestamp();
         RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         _log.Debug($"Start-up: the window took {Stopwatch.GetElapsedTime(opening).TotalMilliseconds:0} ms to open.");
@@ -190,6 +192,7 @@ public sealed class RaylibHost : IDisposable
             {
                 Directory.CreateDirectory(folder);
                 File.WriteAllBytes(path, PngEncoder.Encode(picture));
+                RemoveRaylibScreenshots(folder);
                 _log.Info($"Screenshot saved to {path}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -197,6 +200,19 @@ public sealed class RaylibHost : IDisposable
                 _log.Error($"Screenshot could not be saved to {path}", e);
             }
         });
+    }
+
+    /// <summary>
+    /// Raylib answers F12 itself too, with a picture of the whole window in the folder that was the
+    /// working folder when the window opened (which the program points at the screenshot folder);
+    /// ours is the one kept.
+    /// </summary>
+    void RemoveRaylibScreenshots(string folder)
+    {
+        if (!string.Equals(Path.GetFullPath(folder).TrimEnd('/'), _startFolder.TrimEnd('/'), StringComparison.Ordinal))
+            return;
+        foreach (var own in Directory.GetFiles(folder, "screenshot???.png"))
+            File.Delete(own);
     }
 
     /// <summary>Shows the scene target letterboxed in the window (for loops other than <see cref="Run"/>, such as benchmarks).</summary>
