@@ -29,7 +29,7 @@ public static class GameCommand
     static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Play the game through by itself, as a player would." };
     static readonly Option<string?> Trace = new("--trace") { Description = "Write a JSON-lines trace of the run to this file." };
     static readonly Option<string> TraceDetailOption = new("--trace-detail") { Description = "How much the trace records: basic or full.", DefaultValueFactory = _ => "basic" };
-    static readonly Option<string?> Capture = new("--capture") { Description = "Save the last frame shown as a PNG file when the run ends (window runs)." };
+    static readonly Option<string?> Capture = new("--capture") { Description = "When the run ends, save a PNG picture of the game as it was left (window runs)." };
     static readonly Option<double?> WindowBench = new("--window-bench") { Description = "Draw a busy test scene for this many seconds and print frame figures." };
 
     public static RootCommand Build()

@@ -145,7 +145,7 @@ public static class GameLauncher
             if (!controller.Finished)
                 host.Run(world, renderer, audio, new ControllerHooks(controller));
             if (options.CapturePath is { } capture)
-                SaveLastFrame(host, world, capture, log);
+                SaveLastFrame(host, world, renderer, capture, log);
             if (controller.Message is { } message)
                 Console.Error.WriteLine(message);
             return controller.ExitCode;
@@ -171,10 +171,15 @@ public static class GameLauncher
         }
     }
 
-    static void SaveLastFrame(RaylibHost host, World world, string path, ILog log)
+    /// <summary>
+    /// The world as the run leaves it, drawn once more: a run ended by --until-scene shows the scene
+    /// it waited for, as it opens.
+    /// </summary>
+    static void SaveLastFrame(RaylibHost host, World world, SceneRenderer renderer, string path, ILog log)
     {
         try
         {
+            renderer.Render(world, host.View.Scene);
             var picture = FrameCapture.ToDesignRgb(host.View.Scene.ReadPixels(), world.Camera.DesignWidth, world.Camera.DesignHeight);
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder))
