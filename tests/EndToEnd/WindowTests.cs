@@ -63,7 +63,7 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
 
         var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
-        var scenes = lines.Where(l => l.GetProperty("type").GetString() == "scene").Select(l => l.GetProperty("name").GetString()).ToArray();
+        var scenes = lines.Where(l => l.GetProperty("type").GetString() == "scene").Select(l => l.GetProperty("name").GetString() ?? "").ToArray();
         Assert.Equal([SceneTable.Splash, SceneTable.MainMenu, SceneTable.Loading, SceneTable.OrderScene], scenes);
         Assert.Contains(lines, l => l.GetProperty("type").GetString() == "prefs"
             && l.GetProperty("key").GetString() == "PrivacyPolicy" && l.GetProperty("value").GetInt32() == 1);
