@@ -11,7 +11,10 @@ public sealed class VirtualDisplay : IDisposable
     public const int ScreenWidth = 1920;
     public const int ScreenHeight = 1080;
 
+    const string PidFilePrefix = "maki-e2e-xvfb-";
+
     Process? _server;
+    string? _pidFile;
 
     public static string? XvfbPath { get; } = FindOnPath("Xvfb");
     public static string? XdotoolPath { get; } = FindOnPath("xdotool");
@@ -31,6 +34,7 @@ public sealed class VirtualDisplay : IDisposable
             return;
         if (MissingReason is { } reason)
             throw new InvalidOperationException(reason);
+        StopOrphans();
         for (int n = 90; n < 190; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
@@ -50,6 +54,8 @@ public sealed class VirtualDisplay : IDisposable
                 {
                     _server = server;
                     Name = $":{n}";
+                    _pidFile = Path.Combine(Path.GetTempPath(), $"{PidFilePrefix}{n}.pid");
+                    File.WriteAllText(_pidFile, $"{server.Id} {Environment.ProcessId}");
                     return;
                 }
                 Thread.Sleep(25);
@@ -79,6 +85,44 @@ public sealed class VirtualDisplay : IDisposable
         }
         _server.Dispose();
         _server = null;
+        if (_pidFile is not null)
+            File.Delete(_pidFile);
+    }
+
+    /// <summary>Stops servers left behind by test runs that crashed before they could stop them.</summary>
+    static void StopOrphans()
+    {
+        foreach (var file in Directory.GetFiles(Path.GetTempPath(), PidFilePrefix + "*.pid"))
+        {
+            try
+            {
+                var ids = File.ReadAllText(file).Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
+                if (ids.Length == 2 && !IsRunning(ids[1]) && IsRunning(ids[0]))
+                {
+                    using var orphan = Process.GetProcessById(ids[0]);
+                    if (orphan.ProcessName.StartsWith("Xvfb", StringComparison.Ordinal))
+                        orphan.Kill();
+                }
+                if (ids.Length != 2 || !IsRunning(ids[1]))
+                    File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or FormatException or InvalidOperationException or ArgumentException or System.ComponentModel.Win32Exception)
+            {
+            }
+        }
+    }
+
+    static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     static string? FindOnPath(string program)
