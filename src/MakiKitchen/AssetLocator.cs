@@ -1,30 +1,20 @@
+using MakiKitchen.Game;
+
 namespace MakiKitchen;
 
 /// <summary>
-/// Finds the game's assets folder: next to the program when installed, else up the tree from the
-/// program or from the working folder (runs from a checkout).
+/// Finds the game's art: the MAKI_ASSETS folder when set, else next to the program or up the tree
+/// from it or from the working folder (the game's own search), else where an install puts it.
 /// </summary>
 public static class AssetLocator
 {
-    /// <summary>Overrides where assets are looked for (a folder holding art/ and fonts/).</summary>
+    /// <summary>Overrides where assets are looked for (a folder holding art/).</summary>
     public const string EnvironmentVariable = "MAKI_ASSETS";
 
-    public static string? AssetsFolder()
+    public static string ArtFolder()
     {
         if (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } forced)
-            return Directory.Exists(Path.Combine(forced, "art")) ? Path.GetFullPath(forced) : null;
-        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "assets");
-                if (Directory.Exists(Path.Combine(candidate, "art")))
-                    return candidate;
-            }
-        }
-        return null;
+            return Path.Combine(Path.GetFullPath(forced), "art");
+        return GameContent.FindArtFolder() ?? Path.Combine(AppContext.BaseDirectory, "assets", "art");
     }
-
-    public static string ArtFolder() =>
-        AssetsFolder() is { } assets ? Path.Combine(assets, "art") : Path.Combine(AppContext.BaseDirectory, "assets", "art");
 }

@@ -21,7 +21,7 @@ public static class GameCommand
     static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window at a fixed step (scripted runs and tests)." };
     static readonly Option<int> Fps = new("--fps") { Description = "Frames per second of the fixed step when headless (and the window's target).", DefaultValueFactory = _ => 60 };
     static readonly Option<string?> UntilScene = new("--until-scene") { Description = "End the run when this scene opens (exit code 0)." };
-    static readonly Option<double?> MaxSeconds = new("--max-seconds") { Description = "End the run after this many seconds of game time (exit code 1 if nothing else ended it)." };
+    static readonly Option<double?> MaxSeconds = new("--max-seconds") { Description = "End the run after this many seconds of game time (exit code 1 when an asked-for scene or script end had not come yet)." };
     static readonly Option<string?> Script = new("--script") { Description = "JSON file of input steps to play (see the README)." };
     static readonly Option<string?> Scene = new("--scene") { Description = "Open this scene straight away, skipping the splash." };
     static readonly Option<int?> Sushi = new("--sushi") { Description = "Preset the chosen sushi (with --scene)." };
