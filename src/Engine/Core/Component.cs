@@ -58,6 +58,15 @@ public abstract class Component
         }
     }
 
+    internal void SetEnabledSilently(bool value) => enabled = value;
+
+    /// <summary>
+    /// Takes the settings of <paramref name="source"/> (same type) into this fresh copy, before the
+    /// copy's Awake. By default the public fields, remapped into the copied tree
+    /// (<see cref="ObjectCopy.CopyPublicFields"/>); engine components copy their own settings.
+    /// </summary>
+    protected internal virtual void CopyFrom(Component source, ObjectCopy copy) => copy.CopyPublicFields(source, this);
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

@@ -51,6 +51,9 @@ public sealed class GameObject
         World.OnHierarchyChanged(this);
     }
 
+    // A copy takes its original's state before anything can observe it.
+    internal void SetActiveSilently(bool value) => activeSelf = value;
+
     public T AddComponent<T>() where T : Component, new() => AddComponent<T>(null);
 
     /// <summary>Adds a component; <paramref name="init"/> runs before its Awake (to set its fields).</summary>

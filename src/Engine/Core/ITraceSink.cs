@@ -14,4 +14,8 @@ public interface ITraceSink
     /// <param name="axes">Which of x, y, z the tween sets, or null for all.</param>
     void TweenStarted(GameObject o, string kind, bool local, Vector3? to3, float? toScalar, bool[]? axes, float seconds, string ease) { }
     void AudioAction(GameObject o, string? clip, bool play) { }
+    /// <summary>An object was made while a scene runs (not by the scene's builder), copies included.</summary>
+    void ObjectCreated(GameObject o) { }
+    /// <summary>A sprite renderer that is already awake was given another sprite.</summary>
+    void SpriteChanged(GameObject o, string? sprite) { }
 }

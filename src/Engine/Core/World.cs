@@ -40,7 +40,7 @@ public sealed partial class World
     double scaledElapsed, unscaledElapsed;
     float timeScale = 1f;
     int batchDepth;
-    bool inStep, inEndFrame, runningPendingAwakes, anyDestroyed, warnedBadDelta;
+    bool loadingScene, inStep, inEndFrame, runningPendingAwakes, anyDestroyed, warnedBadDelta;
 
     public World(EngineServices services)
     {
@@ -184,6 +184,7 @@ public sealed partial class World
         var go = new GameObject(this, name, nextCreationIndex++);
         objects.Add(go);
         if (parent != null) go.Transform.SetParent(parent, keepWorldPosition: false);
+        if (!loadingScene) Trace?.ObjectCreated(go);
         return go;
     }
 
@@ -230,6 +231,7 @@ public sealed partial class World
 
         Scenes.SetActive(name);
         batchDepth++;
+        loadingScene = true;
         try
         {
             Scenes.Builder(name)(this);
@@ -242,6 +244,7 @@ public sealed partial class World
         {
             batchDepth--;
             if (batchDepth == 0) RunPendingAwakes();
+            loadingScene = false;
         }
         Trace?.SceneOpened(name);
         Scenes.RaiseOpened(name);

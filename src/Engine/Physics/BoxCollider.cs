@@ -8,6 +8,14 @@ public sealed class BoxCollider : Collider
     public Vector3 Center { get; set; }
     public Vector3 Size { get; set; } = Vector3.One;
 
+    protected internal override void CopyFrom(Component source, ObjectCopy copy)
+    {
+        var s = (BoxCollider)source;
+        Center = s.Center;
+        Size = s.Size;
+        IsTrigger = s.IsTrigger;
+    }
+
     public override OrientedBox WorldBox => OrientedBox.FromLocal(Transform.LocalToWorld, Center, Size);
 
     public override bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)

@@ -48,7 +48,12 @@ public sealed class SpriteRenderer : Renderer
     public string? Sprite
     {
         get => _slot.Id;
-        set => _slot.Id = value;
+        set
+        {
+            if (string.Equals(_slot.Id, value, StringComparison.Ordinal)) return;
+            _slot.Id = value;
+            if (Awoken && IsAlive) World.Trace?.SpriteChanged(GameObject, value);
+        }
     }
 
     /// <summary>Size in world units: the atlas size unless set here (<see cref="ResetSize"/> goes back to it).</summary>
@@ -79,6 +84,18 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Bottom-left corner of the unflipped rectangle in local units.</summary>
     public Vector2 LocalMin => -Pivot * Size;
     public Vector2 LocalMax => (Vector2.One - Pivot) * Size;
+
+    protected internal override void CopyFrom(Component source, ObjectCopy copy)
+    {
+        var s = (SpriteRenderer)source;
+        _slot = s._slot;
+        SortingOrder = s.SortingOrder;
+        Color = s.Color;
+        FlipX = s.FlipX;
+        FlipY = s.FlipY;
+        MaskInteraction = s.MaskInteraction;
+        MaskGroup = s.MaskGroup;
+    }
 }
 
 /// <summary>
@@ -118,6 +135,13 @@ public sealed class SpriteMask : Component
     {
         if (CreationIndex < 0)
             CreationIndex = World.Presentation.NextCreationIndex();
+    }
+
+    protected internal override void CopyFrom(Component source, ObjectCopy copy)
+    {
+        var s = (SpriteMask)source;
+        _slot = s._slot;
+        MaskGroup = s.MaskGroup;
     }
 
     protected internal override void OnEnable() => World.Presentation.Masks.Add(this);

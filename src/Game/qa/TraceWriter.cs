@@ -12,7 +12,7 @@ namespace MakiKitchen.Game.Qa;
 /// Writes what a run does as JSON lines: every line has "frame", "time" (game seconds since the
 /// start) and "type", then the fields of its type. Basic detail covers scenes, analytics, sounds,
 /// particles, audio, preferences, toasts, addresses, button messages and quitting; full detail
-/// adds activations, enable changes and tween starts.
+/// adds activations, enable changes, tween starts, objects made while a scene runs and sprite changes.
 /// </summary>
 public sealed class TraceWriter : ITraceSink, IGameTrace, IDisposable
 {
@@ -69,6 +69,18 @@ public sealed class TraceWriter : ITraceSink, IGameTrace, IDisposable
         else if (toScalar is { } s) _json.WriteNumberValue(Round(s));
         else _json.WriteNullValue();
         line.Number("seconds", seconds).String("ease", ease).End();
+    }
+
+    public void ObjectCreated(GameObject o)
+    {
+        if (!Full) return;
+        Line("created").String("object", o.Name).String("path", o.Transform.Path).End();
+    }
+
+    public void SpriteChanged(GameObject o, string? sprite)
+    {
+        if (!Full) return;
+        Line("sprite").String("object", o.Name).String("sprite", sprite).End();
     }
 
     public void AudioAction(GameObject o, string? clip, bool play) =>

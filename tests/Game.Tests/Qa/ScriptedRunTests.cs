@@ -1,3 +1,4 @@
+using MakiKitchen.Engine.Presentation;
 using System.Numerics;
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Services;
@@ -107,6 +108,31 @@ public sealed class ScriptedRunTests : IDisposable
         basic.StepUntilScene(SceneTable.MainMenu);
         basic.Steps(2);
         Assert.DoesNotContain(basic.TraceLines(), l => l.Type is "tween" or "active" or "enabled");
+    }
+
+    [Fact]
+    public void Full_detail_names_objects_made_while_a_scene_runs_and_sprite_changes()
+    {
+        using var run = new GameRun(new RunOptions { TraceFull = true, StartScene = SceneTable.MainMenu });
+        run.StepUntilScene(SceneTable.MainMenu);
+        run.Steps(2);
+        Assert.DoesNotContain(run.TraceLines(), l => l.Type is "created" or "sprite"); // the scene's own build is not listed
+
+        var holder = run.Find("Tittle_Holder");
+        var copy = run.World.Instantiate(holder.Transform.GetChild(0).GameObject);
+        copy.GetComponent<SpriteRenderer>()!.Sprite = "fx_star";
+        run.Steps(1);
+        var lines = run.TraceLines();
+        var created = lines.Single(l => l.Type == "created");
+        Assert.Equal(("Tittle", "Tittle_Holder/Tittle"), (created.Text("object"), created.Text("path")));
+        var sprite = lines.Single(l => l.Type == "sprite");
+        Assert.Equal(("Tittle", "fx_star"), (sprite.Text("object"), sprite.Text("sprite")));
+
+        using var basic = new GameRun(new RunOptions { StartScene = SceneTable.MainMenu });
+        basic.StepUntilScene(SceneTable.MainMenu);
+        basic.World.Instantiate(basic.Find("Tittle_Holder"));
+        basic.Steps(1);
+        Assert.DoesNotContain(basic.TraceLines(), l => l.Type is "created" or "sprite");
     }
 
     [Theory]

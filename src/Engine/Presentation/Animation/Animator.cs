@@ -64,6 +64,14 @@ public sealed class Animator : Component
             Sample();
     }
 
+    /// <summary>The copy plays the same clip from its beginning, on its own objects.</summary>
+    protected internal override void CopyFrom(Component source, ObjectCopy copy)
+    {
+        var s = (Animator)source;
+        Clip = s.Clip;
+        Speed = s.Speed;
+    }
+
     protected internal override void Awake()
     {
         if (CreationIndex < 0)

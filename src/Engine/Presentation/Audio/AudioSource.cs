@@ -36,6 +36,16 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into the clip (unscaled time, paused with the audio system).</summary>
     public float Time { get; private set; }
 
+    /// <summary>The copy is silent until played (or its play-on-awake plays it).</summary>
+    protected internal override void CopyFrom(Component source, ObjectCopy copy)
+    {
+        var s = (AudioSource)source;
+        Clip = s.Clip;
+        Loop = s.Loop;
+        Volume = s.Volume;
+        PlayOnAwake = s.PlayOnAwake;
+    }
+
     protected internal override void OnEnable()
     {
         if (PlayOnAwake && Clip is not null)

@@ -61,6 +61,16 @@ public sealed class ParticleSystem : Renderer
         set => _sortingOrder = value;
     }
 
+    /// <summary>The copy has the same settings and no particles yet; a seed set by hand is kept.</summary>
+    protected internal override void CopyFrom(Component source, ObjectCopy copy)
+    {
+        var s = (ParticleSystem)source;
+        Settings = s.Settings;
+        PlayOnAwake = s.PlayOnAwake;
+        _sortingOrder = s._sortingOrder;
+        if (s._seed is { } seed) RandomSeed = seed;
+    }
+
     protected internal override void Awake()
     {
         base.Awake();

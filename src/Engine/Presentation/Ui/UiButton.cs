@@ -29,6 +29,14 @@ public sealed class UiButton : Component
     /// <summary>The graphic that shows the button; by default the first one on the object or its children.</summary>
     public UiGraphic? TargetGraphic { get; set; }
 
+    protected internal override void CopyFrom(Component source, ObjectCopy copy)
+    {
+        var s = (UiButton)source;
+        Interactable = s.Interactable;
+        TargetGraphic = copy.Remap(s.TargetGraphic);
+        _added = copy.Remap(s._added);
+    }
+
     protected internal override void Awake()
     {
         TargetGraphic ??= GetComponent<UiGraphic>() ?? GameObject.GetComponentInChildren<UiGraphic>(includeInactive: true);

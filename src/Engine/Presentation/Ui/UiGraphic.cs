@@ -32,6 +32,13 @@ public abstract class UiGraphic : Component
             CreationIndex = World.Presentation.NextCreationIndex();
     }
 
+    protected internal override void CopyFrom(Component source, ObjectCopy copy)
+    {
+        var s = (UiGraphic)source;
+        SortingOrder = s.SortingOrder;
+        Color = s.Color;
+    }
+
     protected internal override void OnEnable() => World.Presentation.Ui.Add(this);
     protected internal override void OnDisable() => World.Presentation.Ui.Remove(this);
 }
@@ -65,6 +72,14 @@ public sealed class UiImage : UiGraphic
     }
 
     public void ResetSize() => _slot.SetSize(null);
+
+    protected internal override void CopyFrom(Component source, ObjectCopy copy)
+    {
+        base.CopyFrom(source, copy);
+        var s = (UiImage)source;
+        _slot = s._slot;
+        _fill = s._fill;
+    }
 
     /// <summary>Shown fraction from the left edge, always within 0..1 (NaN counts as 0).</summary>
     public float FillAmount
@@ -110,5 +125,18 @@ public sealed class UiText : UiGraphic
     {
         get => _pivot;
         set => _pivot = value;
+    }
+
+    protected internal override void CopyFrom(Component source, ObjectCopy copy)
+    {
+        base.CopyFrom(source, copy);
+        var s = (UiText)source;
+        _size = s._size;
+        _pivot = s._pivot;
+        Text = s.Text;
+        FontSize = s.FontSize;
+        Alignment = s.Alignment;
+        OutlineColor = s.OutlineColor;
+        OutlineWidth = s.OutlineWidth;
     }
 }
