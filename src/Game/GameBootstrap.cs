@@ -8,15 +8,18 @@ namespace MakiKitchen.Game;
 public static class GameBootstrap
 {
     /// <summary>
-    /// Registers the splash, the loading screen, the main menu and the fourteen stations. A station
-    /// not built yet (or named in <paramref name="placeholders"/>) is a labelled placeholder with a
-    /// Next button to the following scene.
+    /// Registers the splash, the loading screen, the main menu and the fourteen stations. A scene of
+    /// the table without a <see cref="Station"/> (or named in <paramref name="placeholders"/>) is a
+    /// labelled placeholder with a Next button to the following scene.
     /// </summary>
     public static void Register(World world, GameContent content, IReadOnlyCollection<string>? placeholders = null)
     {
         world.Presentation.Atlas = content.Atlas;
-        var kit = new SceneKit(world, content);
-        void Add(string name, SceneBuilder build) => world.Scenes.Register(name, _ => build(kit));
+        void Add(string name, SceneBuilder build)
+        {
+            var kit = new SceneKit(world, content, name);
+            world.Scenes.Register(name, _ => build(kit));
+        }
 
         Add(SceneTable.Splash, ShellScenes.Splash);
         Add(SceneTable.Loading, ShellScenes.Loading);
@@ -25,7 +28,7 @@ public static class GameBootstrap
         {
             string name = SceneTable.NameOf(number)!;
             bool usePlaceholder = placeholders?.Contains(name) == true;
-            Add(name, (usePlaceholder ? null : StationScenes.BuilderOf(name)) ?? ShellScenes.Placeholder(number));
+            Add(name, (usePlaceholder ? null : StationList.Of(name)?.Build) ?? ShellScenes.Placeholder(number));
         }
     }
 
@@ -51,7 +54,7 @@ public static class GameBootstrap
     /// <summary>How autoplay plays a scene: a station's own playbook, else the shell's.</summary>
     public static IPlaybook? PlaybookOf(string sceneName, IReadOnlyCollection<string>? placeholders = null)
     {
-        if (placeholders?.Contains(sceneName) != true && StationScenes.PlaybookOf(sceneName) is { } own) return own;
+        if (placeholders?.Contains(sceneName) != true && StationList.Of(sceneName)?.Playbook is { } own) return own;
         return ShellPlaybooks.For(sceneName);
     }
 }

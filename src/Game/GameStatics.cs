@@ -1,3 +1,4 @@
+using MakiKitchen.Engine;
 using MakiKitchen.Game.Shell;
 
 namespace MakiKitchen.Game;
@@ -10,7 +11,7 @@ public static class GameStatics
 {
     static readonly List<Action> Resets = new();
 
-    /// <summary>Adds a reset for a value a station or subsystem keeps in a static.</summary>
+    /// <summary>Adds a reset for a value kept in a static; <see cref="GameStatic{T}"/> and <see cref="SceneInstance{T}"/> add their own.</summary>
     public static void RegisterReset(Action reset)
     {
         lock (Resets) Resets.Add(reset);
@@ -18,12 +19,48 @@ public static class GameStatics
 
     public static void ResetForTests()
     {
-        StationScenes.Collect();
         LoadingScene.SceneNumber = 0;
         GameManager.instance = null;
         SoundManager_Own.ResetInstance();
+        foreach (var station in StationList.All) station.Reset?.Invoke();
         Action[] resets;
         lock (Resets) resets = Resets.ToArray();
         foreach (var reset in resets) reset();
+    }
+}
+
+/// <summary>
+/// A process-wide value that goes back to its first value in <see cref="GameStatics.ResetForTests"/>.
+/// Its reset is registered when it is made, so a value read or written has one.
+/// </summary>
+public sealed class GameStatic<T>
+{
+    readonly T _initial;
+
+    public GameStatic(T initial)
+    {
+        _initial = initial;
+        Value = initial;
+        GameStatics.RegisterReset(() => Value = _initial);
+    }
+
+    public T Value { get; set; }
+}
+
+/// <summary>
+/// The live instance of a scene's component kept process-wide (a station's main component, say):
+/// the first live one claims it, a later one only once the earlier is gone. Reset with the other statics.
+/// </summary>
+public static class SceneInstance<T> where T : Component
+{
+    static readonly GameStatic<T?> Current = new(null);
+
+    /// <summary>The claimed instance while it is alive, else null.</summary>
+    public static T? Live => Current.Value is { IsAlive: true } c ? c : null;
+
+    /// <summary>Takes the place unless a live instance holds it.</summary>
+    public static void Claim(T component)
+    {
+        if (Live == null) Current.Value = component;
     }
 }

@@ -8,20 +8,25 @@ using MakiKitchen.Sound;
 namespace MakiKitchen.Game;
 
 /// <summary>
-/// Small helpers for scene builders: sprite objects sized by the atlas, labels, scene buttons
-/// wired to a target, hint hands, the sound manager, Next and Home buttons. Positions are world
-/// units (the screen is 17.78 x 10, origin at its centre, y up).
+/// Small helpers for scene builders: sprite objects sized by the atlas, labels and captions, scene
+/// buttons wired to a target, sound sources, hint hands, the sound manager, Next and Home buttons.
+/// Positions are world units (the screen is 17.78 x 10, origin at its centre, y up); <see cref="Px"/>
+/// turns art pixels into them.
 /// </summary>
 public sealed class SceneKit
 {
-    public SceneKit(World world, GameContent content)
+    public SceneKit(World world, GameContent content, string? scene = null)
     {
         World = world;
         Content = content;
+        Scene = scene;
     }
 
     public World World { get; }
     public GameContent Content { get; }
+
+    /// <summary>The scene this kit builds (null for a kit not made for one scene).</summary>
+    public string? Scene { get; }
 
     /// <summary>Sorting orders that keep the usual layers apart.</summary>
     public const int BackgroundOrder = -100;
@@ -29,6 +34,16 @@ public sealed class SceneKit
     public const int HintOrder = 350;
 
     public AudioClip Clip(string name) => Content.Clips.Get(name);
+
+    /// <summary>An offset measured in the art's pixels, in world units.</summary>
+    public static Vector3 Px(float x, float y) => new(x / SvgManifest.PixelsPerUnit, y / SvgManifest.PixelsPerUnit, 0f);
+
+    /// <summary>A sound source on <paramref name="owner"/> holding the clip <paramref name="clip"/>; it plays when asked, on a loop when <paramref name="loop"/>.</summary>
+    public AudioSource Sound(GameObject owner, string clip, bool loop = false) => owner.AddComponent<AudioSource>(a =>
+    {
+        a.Clip = Clip(clip);
+        a.Loop = loop;
+    });
 
     public GameObject Empty(string name, Vector3 position, Transform? parent = null)
     {
@@ -73,6 +88,20 @@ public sealed class SceneKit
     }
 
     /// <summary>
+    /// A caption: paper-coloured text outlined in ink, readable on any art. The box fits the text
+    /// unless <paramref name="box"/> is given; the outline is a sixth of the size unless given.
+    /// </summary>
+    public UiText Caption(string name, string text, Vector3 position, float fontSize, Transform? parent = null,
+        Vector2? box = null, float? outline = null, int order = 0)
+    {
+        var label = Label(name, text, position, fontSize, Palette.Paper, parent,
+            box ?? new Vector2(Math.Max(3f, text.Length * fontSize * 0.62f), fontSize * 1.5f), order);
+        label.OutlineColor = Palette.Ink;
+        label.OutlineWidth = outline ?? fontSize * 0.16f;
+        return label;
+    }
+
+    /// <summary>
     /// A scene button: sends <paramref name="actionUp"/> to <paramref name="target"/> on a completed click
     /// (with <paramref name="itemNumber"/> when not 0) and, with <paramref name="click"/>, the sound
     /// manager's click when pressed.
@@ -81,15 +110,22 @@ public sealed class SceneKit
         int itemNumber = 0, Transform? parent = null, int order = ButtonOrder, bool click = true)
     {
         var renderer = Sprite(name, spriteId, position, order, parent);
-        var button = renderer.GameObject.AddComponent<TappoButton>(b =>
+        return ButtonOn(renderer.GameObject, target, actionUp, itemNumber, renderer, click);
+    }
+
+    /// <summary>
+    /// Makes an existing object a scene button, as <see cref="Button(string, string, Vector3, GameObject?, string, int, Transform?, int, bool)"/>
+    /// does. It is pressed through its own collider when it has one, else one the size of <paramref name="sprite"/>.
+    /// </summary>
+    public TappoButton ButtonOn(GameObject owner, GameObject? target, string actionUp, int itemNumber = 0,
+        SpriteRenderer? sprite = null, bool click = true)
+    {
+        var button = owner.AddComponent<TappoButton>(b =>
         {
             b.targetObject = target;
             b.ActionUp = actionUp;
             b.itemNumber = itemNumber;
-            b.sprite = renderer;
-            b.buttonDownSprite = "";
-            b.buttonUpSprite = "";
-            b.buttonPressedSprite = "";
+            b.sprite = sprite;
         });
         if (click) button.ButtonDownEvent += _ => SoundManager_Own.Instance?.Click_s();
         return button;
@@ -137,6 +173,13 @@ public sealed class SceneKit
             m.Spark_Particles = sparks;
             m.Snow_Particles = snow;
         });
+    }
+
+    /// <summary>The Next button of this kit's scene: it leads to the scene after it in the scene table.</summary>
+    public Next_Btn NextButton(Vector3 position, Transform? parent = null, string name = "Next_Btn", bool active = true)
+    {
+        if (Scene == null) throw new InvalidOperationException("This kit builds no particular scene: give the Next button its scene number.");
+        return NextButton(SceneTable.NextNumberOf(Scene), position, parent, name, active);
     }
 
     /// <summary>A Next button leading to scene <paramref name="loadingSceneNo"/>; hidden when <paramref name="active"/> is false.</summary>

@@ -32,8 +32,14 @@ public sealed class Drag_Generic : Draggable
 
     public GameObject? hand;
 
+    static readonly GameStatic<int> Count = new(0);
+
     /// <summary>Tools of the scene whose layer became full during this visit.</summary>
-    public static int count;
+    public static int count
+    {
+        get => Count.Value;
+        set => Count.Value = value;
+    }
 
     // Every visit of the spreading scene starts with no tool full.
     protected override void Awake() => count = 0;

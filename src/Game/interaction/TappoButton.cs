@@ -20,9 +20,10 @@ public class TappoButton : Component
     const float TimeSlack = 1e-5f;
 
     public Camera? viewCamera;
-    public string buttonDownSprite = "button_down";
-    public string buttonUpSprite = "button_up";
-    public string buttonPressedSprite = "button_up";
+    // Sprites shown while held, on sliding off, and just after a click; empty keeps the sprite as it is.
+    public string buttonDownSprite = "";
+    public string buttonUpSprite = "";
+    public string buttonPressedSprite = "";
     public int itemNumber;
     public int buttonDownSpriteId = -1;
     public int buttonUpSpriteId = -1;

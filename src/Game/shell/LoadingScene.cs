@@ -14,6 +14,16 @@ public class LoadingScene : Component
     /// <summary>The scene the loading screen opens next; written by whoever opens the loading screen.</summary>
     public static int SceneNumber;
 
+    /// <summary>Opens the scene numbered <paramref name="sceneNumber"/> through the loading screen, after this frame.</summary>
+    public static void Open(World world, int sceneNumber)
+    {
+        SceneNumber = sceneNumber;
+        world.Scenes.Load(SceneTable.Loading);
+    }
+
+    /// <summary>Opens a numbered scene through the loading screen, after this frame.</summary>
+    public static void Open(World world, string sceneName) => Open(world, SceneTable.NumberOf(sceneName));
+
     public UiImage? LoadingBar;
     public float LoadingTime;
     public bool barFilled;

@@ -31,8 +31,7 @@ public class Main : Component
 
     public void Play_Btn()
     {
-        LoadingScene.SceneNumber = 1;
-        World.Scenes.Load(SceneTable.Loading);
+        LoadingScene.Open(World, SceneTable.OrderScene);
     }
 
     public void Sound_On_Btn()

@@ -13,8 +13,7 @@ public static class MainMenuScene
 
     public static void Build(SceneKit kit)
     {
-        var ink = ShellScenes.Ink;
-        var paper = ShellScenes.Paper;
+        var ink = Palette.Ink;
         kit.Background("bg_kitchen");
         kit.SoundManager(new Vector3(0f, 2f, 0f));
 
@@ -89,10 +88,10 @@ public static class MainMenuScene
         var policy = kit.Button("Policy_Btn", "btn_pill", new Vector3(-2.0f, -2.1f, 0f), main, nameof(Main.Privacy_Btn),
             parent: consent.Transform, order: PanelOrder + 10);
         policy.Transform.LocalScale = new Vector3(0.8f);
-        kit.Label("Policy_Label", "Read policy", Vector3.Zero, 0.5f, paper, policy.Transform, new Vector2(3.4f, 0.8f)).OutlineColor = ink;
+        kit.Caption("Policy_Label", "Read policy", Vector3.Zero, 0.5f, policy.Transform, new Vector2(3.4f, 0.8f), outline: 0.05f);
         var accept = kit.Button("Accept_Btn", "btn_pill_green", new Vector3(2.0f, -2.1f, 0f), consent.GameObject,
             nameof(PrivacyPanel_Ownn.AcceptPrivacyPolicy), parent: consent.Transform, order: PanelOrder + 10);
-        kit.Label("Accept_Label", "Accept", Vector3.Zero, 0.55f, paper, accept.Transform, new Vector2(2.6f, 0.8f)).OutlineColor = ink;
+        kit.Caption("Accept_Label", "Accept", Vector3.Zero, 0.55f, accept.Transform, new Vector2(2.6f, 0.8f), outline: 0.05f);
         // Accepting stores the flag; the panel leaving the screen is this button's own doing.
         accept.ButtonPressedEvent += _ => consent.GameObject.SetActive(false);
         consent.GameObject.AddComponent<PrivacyPanel_Ownn>(p =>

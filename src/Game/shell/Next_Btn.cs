@@ -10,8 +10,7 @@ public class Next_Btn : Component
 
     public void Next_Btn_F()
     {
-        LoadingScene.SceneNumber = Loading_Scene_No;
-        World.Scenes.Load(SceneTable.Loading);
+        LoadingScene.Open(World, Loading_Scene_No);
         // The load happens after this frame, so the end event still names the scene being left.
         SendProgressionEndEvent();
     }
@@ -24,7 +23,6 @@ public class Home_Btn : Component
 {
     public void Home_Btn_F()
     {
-        LoadingScene.SceneNumber = 0;
-        World.Scenes.Load(SceneTable.Loading);
+        LoadingScene.Open(World, SceneTable.MainMenu);
     }
 }

@@ -5,14 +5,14 @@ namespace MakiKitchen.Game.Shell;
 /// <summary>The main component of a station scene not built yet: registers itself and sends the start event.</summary>
 public class Placeholder_Main : Component
 {
-    public static Placeholder_Main? _inst;
+    public static Placeholder_Main? _inst => SceneInstance<Placeholder_Main>.Live;
 
     /// <summary>This scene's number in the scene table.</summary>
     public int SceneNo;
 
     protected override void Awake()
     {
-        if (_inst == null || !_inst.IsAlive) _inst = this;
+        SceneInstance<Placeholder_Main>.Claim(this);
     }
 
     protected override void Start()

@@ -44,4 +44,12 @@ public static class SceneTable
 
     /// <summary>The number of a numbered scene, or -1.</summary>
     public static int NumberOf(string name) => Array.IndexOf(Names, name);
+
+    /// <summary>The number of the scene a numbered scene's Next button leads to: the following one, and the menu after the last.</summary>
+    public static int NextNumberOf(string name)
+    {
+        int number = NumberOf(name);
+        if (number < 0) throw new ArgumentException($"\"{name}\" is not a numbered scene.", nameof(name));
+        return number == Names.Length - 1 ? 0 : number + 1;
+    }
 }

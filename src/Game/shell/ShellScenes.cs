@@ -7,9 +7,6 @@ namespace MakiKitchen.Game.Shell;
 /// <summary>Builders of the splash, the loading screen and the placeholder stations.</summary>
 public static class ShellScenes
 {
-    public static readonly Color Ink = Color.FromHex("#3D2B2B");
-    public static readonly Color Paper = Color.FromHex("#FFF8EE");
-
     public static void Splash(SceneKit kit)
     {
         kit.Background("splash_bg");
@@ -27,7 +24,7 @@ public static class ShellScenes
         // The title's target (-1.07, 2.88) is local: its holder puts that at the top of the screen.
         var holder = kit.Empty("Tittle_Holder", new Vector3(1.07f, -0.55f, 0f));
         var title = kit.Sprite("Tittle", "loading_title_plate", new Vector3(-1.07f, 8.2f, 0f), 20, holder.Transform);
-        kit.Label("Title_Text", "Loading...", Vector3.Zero, 0.8f, Ink, title.Transform, new Vector2(5.6f, 1f));
+        kit.Label("Title_Text", "Loading...", Vector3.Zero, 0.8f, Palette.Ink, title.Transform, new Vector2(5.6f, 1f));
 
         float[] xs = [-2.6f, 0f, 2.6f];
         for (int i = 0; i < xs.Length; i++)
@@ -50,9 +47,7 @@ public static class ShellScenes
             i.Sprite = "loading_bar_fill";
             i.FillAmount = 0f;
         });
-        var percentage = kit.Label("percentageText", "0", barPosition + new Vector3(0f, -1.05f, 0f), 0.6f, Paper, box: new Vector2(3f, 0.9f));
-        percentage.OutlineColor = Ink;
-        percentage.OutlineWidth = 0.08f;
+        var percentage = kit.Caption("percentageText", "0", barPosition + new Vector3(0f, -1.05f, 0f), 0.6f, box: new Vector2(3f, 0.9f), outline: 0.08f);
 
         kit.Empty("LoadingScene", Vector3.Zero).AddComponent<LoadingScene>(l =>
         {
@@ -67,18 +62,16 @@ public static class ShellScenes
     public static SceneBuilder Placeholder(int number)
     {
         string name = SceneTable.NameOf(number) ?? throw new ArgumentOutOfRangeException(nameof(number));
-        int next = number == SceneTable.Count - 1 ? 0 : number + 1;
+        int next = SceneTable.NextNumberOf(name);
         return kit =>
         {
             kit.Background("bg_kitchen");
             kit.Empty("Placeholder_Main", Vector3.Zero).AddComponent<Placeholder_Main>(m => m.SceneNo = number);
             var plate = kit.Sprite("Name_Plate", "loading_title_plate", new Vector3(0f, 1.2f, 0f), 10);
             plate.Transform.LocalScale = new Vector3(1.25f);
-            kit.Label("Scene_Name", name, Vector3.Zero, 0.62f, Ink, plate.Transform, new Vector2(5.8f, 1f));
-            var note = kit.Label("Note", "This station is still being built.\nPress Next to go on.",
-                new Vector3(0f, -1.6f, 0f), 0.42f, Paper, box: new Vector2(10f, 1.4f));
-            note.OutlineColor = Ink;
-            note.OutlineWidth = 0.07f;
+            kit.Label("Scene_Name", name, Vector3.Zero, 0.62f, Palette.Ink, plate.Transform, new Vector2(5.8f, 1f));
+            kit.Caption("Note", "This station is still being built.\nPress Next to go on.",
+                new Vector3(0f, -1.6f, 0f), 0.42f, box: new Vector2(10f, 1.4f), outline: 0.07f);
             kit.SoundManager();
             kit.NextButton(next, new Vector3(6.3f, -3.7f, 0f));
             kit.HomeButton();

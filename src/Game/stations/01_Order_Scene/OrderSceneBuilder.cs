@@ -14,9 +14,6 @@ namespace MakiKitchen.Game.Stations.OrderScene;
 /// </summary>
 public static class OrderSceneBuilder
 {
-    public static readonly Color Ink = Color.FromHex("#3D2B2B");
-    public static readonly Color Paper = Color.FromHex("#FFF8EE");
-
     /// <summary>The sushi buttons in the order of their numbers: sprite and name.</summary>
     public static readonly (string Sprite, string Label)[] Sushi =
     [
@@ -55,18 +52,14 @@ public static class OrderSceneBuilder
         }
 
         var boy = Customer(kit);
-        var walk = boy.AddComponent<AudioSource>(a =>
-        {
-            a.Clip = kit.Clip(ClipNames.Footstep1);
-            a.Loop = true;
-        });
+        var walk = kit.Sound(boy, ClipNames.Footstep1, loop: true);
 
         var bubble = OrderBubble(kit);
         for (int i = 0; i < Sushi.Length; i++) SushiButton(kit, mainObject, i + 1);
 
         var popup = DecorPopup(kit, mainObject);
-        kit.Button("Bg_Pop_Up_Btn", "btn_menu", new Vector3(7.85f, 4.0f, 0f), mainObject, "Bg_pop_Up_Active");
-        Caption(kit, "Decor_Label", "Decor", new Vector3(7.85f, 2.9f, 0f), 0.36f);
+        kit.Button("Bg_Pop_Up_Btn", "btn_menu", new Vector3(7.85f, 4.0f, 0f), mainObject, nameof(Order_Scene_Main.Bg_pop_Up_Active));
+        kit.Caption("Decor_Label", "Decor", new Vector3(7.85f, 2.9f, 0f), 0.36f);
         kit.HomeButton();
         kit.SoundManager(new Vector3(0f, 0.5f, 0f));
 
@@ -104,7 +97,7 @@ public static class OrderSceneBuilder
             var icon = kit.Sprite($"Icon_{i + 1}", Sushi[i].Sprite, centre + new Vector3((i - 1) * 0.95f, -0.3f, 0f), BubbleOrder + 1, bubble.Transform);
             icon.Transform.LocalScale = new Vector3(0.52f, 0.52f, 1f);
         }
-        kit.Label("Order_Text", "Sushi, please!", centre + new Vector3(0f, 0.62f, 0f), 0.4f, Ink, bubble.Transform, new Vector2(3.2f, 0.6f));
+        kit.Label("Order_Text", "Sushi, please!", centre + new Vector3(0f, 0.62f, 0f), 0.4f, Palette.Ink, bubble.Transform, new Vector2(3.2f, 0.6f));
         kit.HintHand("Order_Hint", new Vector3(1.1f, -2.55f, 0f), angle: 145f, parent: bubble.Transform);
         bubble.AddComponent<Animator>(a => a.Clip = new AnimationClip("Pop")
             .Scale("", (0f, new Vector3(0.2f, 0.2f, 1f)), (0.18f, new Vector3(1.08f, 1.08f, 1f)), (0.3f, Vector3.One)));
@@ -116,7 +109,7 @@ public static class OrderSceneBuilder
     {
         var (sprite, label) = Sushi[number - 1];
         var at = new Vector3((number - 2) * 4.3f, -2.95f, 0f);
-        var button = kit.Button($"Sushi_Btn_{number}", "plate", at, mainObject, "Sushi_Btn", number, order: PlateOrder);
+        var button = kit.Button($"Sushi_Btn_{number}", "plate", at, mainObject, nameof(Order_Scene_Main.Sushi_Btn), number, order: PlateOrder);
         // The press area covers the plate and the piece standing on it.
         button.GameObject.AddComponent<BoxCollider>(b =>
         {
@@ -124,7 +117,7 @@ public static class OrderSceneBuilder
             b.Center = new Vector3(0f, 1.05f, 0f);
         });
         kit.Sprite("Piece", sprite, new Vector3(0f, 1.05f, 0f), PieceOrder, button.Transform);
-        Caption(kit, "Name", label, new Vector3(0f, -0.75f, 0f), 0.42f, button.Transform);
+        kit.Caption("Name", label, new Vector3(0f, -0.75f, 0f), 0.42f, button.Transform);
     }
 
     static GameObject DecorPopup(SceneKit kit, GameObject mainObject)
@@ -134,7 +127,7 @@ public static class OrderSceneBuilder
         popup.AddComponent<UiImage>(i =>
         {
             i.Size = new Vector2(17.8f, 10f);
-            i.Color = Ink.WithAlpha(0.45f);
+            i.Color = Palette.Ink.WithAlpha(0.45f);
             i.SortingOrder = PopupOrder - 1;
         });
         popup.AddComponent<BoxCollider>(b => b.Size = new Vector3(17.8f, 10f, 0.2f));
@@ -145,7 +138,7 @@ public static class OrderSceneBuilder
             i.Size = new Vector2(10.56f, 7.5f) * 0.78f;
             i.SortingOrder = PopupOrder;
         });
-        kit.Label("Title", "Choose your cafe", new Vector3(0f, 1.75f, 0f), 0.55f, Ink, popup.Transform, new Vector2(7f, 0.8f), PopupOrder + 1);
+        kit.Label("Title", "Choose your cafe", new Vector3(0f, 1.75f, 0f), 0.55f, Palette.Ink, popup.Transform, new Vector2(7f, 0.8f), PopupOrder + 1);
 
         var thumbSize = new Vector2(2.05f, 1.15f);
         for (int i = 0; i < Cafes.Length; i++)
@@ -161,11 +154,11 @@ public static class OrderSceneBuilder
             kit.Empty("Frame", Vector3.Zero, thumb.Transform).AddComponent<UiImage>(img =>
             {
                 img.Size = thumbSize + new Vector2(0.16f, 0.16f);
-                img.Color = Ink;
+                img.Color = Palette.Ink;
                 img.SortingOrder = PopupOrder + 1;
             });
-            OverlayButton(thumb, thumbSize, mainObject, "Bg_Active_Btn", i + 1);
-            kit.Label("Name", Cafes[i].Label, new Vector3(0f, -0.95f, 0f), 0.4f, Ink, thumb.Transform, new Vector2(2.4f, 0.6f), PopupOrder + 3);
+            OverlayButton(kit, thumb, thumbSize, mainObject, nameof(Order_Scene_Main.Bg_Active_Btn), i + 1);
+            kit.Label("Name", Cafes[i].Label, new Vector3(0f, -0.95f, 0f), 0.4f, Palette.Ink, thumb.Transform, new Vector2(2.4f, 0.6f), PopupOrder + 3);
         }
 
         var close = kit.Empty("Bg_Close_Btn", new Vector3(3.75f, 2.85f, PopupButtonZ - PopupZ), popup.Transform);
@@ -174,31 +167,15 @@ public static class OrderSceneBuilder
             img.Sprite = "btn_close";
             img.SortingOrder = PopupOrder + 2;
         });
-        OverlayButton(close, new Vector2(1.06f, 1.12f), mainObject, "Bg_pop_Up_Close", 0);
+        OverlayButton(kit, close, new Vector2(1.06f, 1.12f), mainObject, nameof(Order_Scene_Main.Bg_pop_Up_Close), 0);
         popup.SetActive(false);
         return popup;
     }
 
     /// <summary>A scene button drawn in the overlay pass: a press area of the picture's size, clicking as usual.</summary>
-    static void OverlayButton(GameObject o, Vector2 size, GameObject target, string actionUp, int itemNumber)
+    static void OverlayButton(SceneKit kit, GameObject o, Vector2 size, GameObject target, string actionUp, int itemNumber)
     {
         o.AddComponent<BoxCollider>(b => b.Size = new Vector3(size, 0.2f));
-        var button = o.AddComponent<TappoButton>(b =>
-        {
-            b.targetObject = target;
-            b.ActionUp = actionUp;
-            b.itemNumber = itemNumber;
-            b.buttonDownSprite = "";
-            b.buttonUpSprite = "";
-            b.buttonPressedSprite = "";
-        });
-        button.ButtonDownEvent += _ => SoundManager_Own.Instance?.Click_s();
-    }
-
-    static void Caption(SceneKit kit, string name, string text, Vector3 at, float size, Transform? parent = null)
-    {
-        var label = kit.Label(name, text, at, size, Paper, parent, new Vector2(Math.Max(3f, text.Length * size * 0.62f), size * 1.5f));
-        label.OutlineColor = Ink;
-        label.OutlineWidth = size * 0.16f;
+        kit.ButtonOn(o, target, actionUp, itemNumber);
     }
 }

@@ -30,30 +30,29 @@ public sealed class Order_Scene_Main : Component
         yield return Wait.Seconds(2f);
     }
 
-    IEnumerator Bg_pop_Up_Active()
+    internal IEnumerator Bg_pop_Up_Active()
     {
         yield return Wait.Seconds(0.1f);
         Bg_Pop_up?.SetActive(true);
     }
 
-    IEnumerator Bg_pop_Up_Close()
+    internal IEnumerator Bg_pop_Up_Close()
     {
         yield return Wait.Seconds(0.1f);
         Bg_Pop_up?.SetActive(false);
     }
 
-    IEnumerator Bg_Active_Btn(int btn)
+    internal IEnumerator Bg_Active_Btn(int btn)
     {
         yield return Wait.Seconds(0.1f);
         foreach (var bg in Bg_Active) bg.SetActive(false);
         Bg_Active[btn - 1].SetActive(true);
     }
 
-    IEnumerator Sushi_Btn(int btn)
+    internal IEnumerator Sushi_Btn(int btn)
     {
         yield return Wait.Seconds(0.1f);
         GameManager.Instance.sushi = btn;
-        LoadingScene.SceneNumber = SceneTable.NumberOf(SceneTable.AddRice);
-        World.Scenes.Load(SceneTable.Loading);
+        LoadingScene.Open(World, SceneTable.AddRice);
     }
 }

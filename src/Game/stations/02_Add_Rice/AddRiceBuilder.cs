@@ -19,10 +19,10 @@ public static class AddRiceBuilder
     // World positions (the screen is 17.78 x 10 units, origin at its centre).
     // Low on the counter, so the lid's hops off the pot stay mostly in view.
     static readonly Vector3 StovePivot = new(4.6f, -4.2f, 0f);
-    static readonly Vector3 Burner = StovePivot + new Vector3(0f, 128f / 72f, 0f);
+    static readonly Vector3 Burner = StovePivot + SceneKit.Px(0f, 128f);
     /// <summary>Where the pot cooks: on the burner. <c>Full_Bg</c> sits here, so the pot's cooking place is its local (0, 0).</summary>
-    public static readonly Vector3 CookingPlace = Burner + new Vector3(0f, 152f / 72f, 0f);
-    static readonly Vector3 Knob = StovePivot + new Vector3(116f / 72f, 58f / 72f, 0f);
+    public static readonly Vector3 CookingPlace = Burner + SceneKit.Px(0f, 152f);
+    static readonly Vector3 Knob = StovePivot + SceneKit.Px(116f, 58f);
     /// <summary>The pot's starting place, on the counter to the left.</summary>
     public static readonly Vector3 PotStart = new(-5.5f, -0.95f, 0f);
     static readonly Vector3 ItemsHolder = new(0f, -3.65f, 0f);
@@ -46,12 +46,8 @@ public static class AddRiceBuilder
         kit.Sprite("Background", "bg_kitchen", Local(Vector3.Zero), SceneKit.BackgroundOrder, room);
 
         var stove = kit.Sprite("Stove", "stove", Local(StovePivot), StoveOrder, room).GameObject;
-        var click = stove.AddComponent<AudioSource>(a => a.Clip = kit.Clip(ClipNames.StoveClick));
-        var cooker = stove.AddComponent<AudioSource>(a =>
-        {
-            a.Clip = kit.Clip(ClipNames.CookerBubble);
-            a.Loop = true;
-        });
+        var click = kit.Sound(stove, ClipNames.StoveClick);
+        var cooker = kit.Sound(stove, ClipNames.CookerBubble, loop: true);
         var centreLight = StoveButton(kit, main, room);
         var lightOff = kit.Sprite("Light_off", "lamp_off", Local(Lamp), StoveOrder, room).GameObject;
         var lightOn = kit.Sprite("Light_on", "lamp_on", Local(Lamp), StoveOrder, room).GameObject;
@@ -69,7 +65,7 @@ public static class AddRiceBuilder
         var stoveHint = kit.HintHand("hand_hot_pot_btn", Local(Knob + new Vector3(0.26f, 0.05f, 0f)), angle: 90f, parent: room, active: false);
 
         var nextHolder = kit.Empty("Next_Btn_Holder", new Vector3(-1.6f, -3.85f, 0f));
-        var next = kit.NextButton(SceneTable.NumberOf(SceneTable.ButterMaking), new Vector3(13f, 0f, 0f), nextHolder.Transform);
+        var next = kit.NextButton(new Vector3(13f, 0f, 0f), nextHolder.Transform);
         kit.HomeButton();
         kit.SoundManager(new Vector3(-2.2f, 0.6f, 0f));
 
@@ -103,16 +99,7 @@ public static class AddRiceBuilder
         var flame = kit.Sprite("Flame", "stove_flame", Burner - Knob, FlameOrder, light.Transform).GameObject;
         flame.SetActive(false);
         light.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.1f, 1.1f, 0.2f));
-        var button = light.AddComponent<TappoButton>(b =>
-        {
-            b.targetObject = main;
-            b.ActionUp = "Click_Btn";
-            b.buttonDownSprite = "";
-            b.buttonUpSprite = "";
-            b.buttonPressedSprite = "";
-        });
-        button.ButtonDownEvent += _ => SoundManager_Own.Instance?.Click_s();
-        button.Enabled = false;
+        kit.ButtonOn(light, main, nameof(Add_Rice_Main.Click_Btn)).Enabled = false;
         light.AddComponent<Animator>(a =>
         {
             a.Clip = AddRiceClips.Burner();
@@ -188,11 +175,7 @@ public static class AddRiceBuilder
     static void RicePlate(SceneKit kit, Transform holder, PotParts pot, GameObject noriPlate)
     {
         var plate = Item(kit, Hot_Pot_Coll.ItemName, "plate_rice", PlateRest, holder, new Vector2(3.2f, 1.8f), 0.85f);
-        var pouring = plate.AddComponent<AudioSource>(a =>
-        {
-            a.Clip = kit.Clip(ClipNames.PourRice);
-            a.Loop = true;
-        });
+        var pouring = kit.Sound(plate, ClipNames.PourRice, loop: true);
         plate.AddComponent<Hot_Pot_Coll>(c =>
         {
             c.Anim_object = pot.RicePour;
@@ -222,11 +205,7 @@ public static class AddRiceBuilder
     {
         var bottle = kit.Empty("Salt_Bottle", new Vector3(SaltStart, 0f), holder);
         var salt = Item(kit, Salt_Coll.ItemName, "salt_bottle", Vector2.Zero, bottle.Transform, new Vector2(1.5f, 2.5f), 1.25f);
-        var shaking = salt.AddComponent<AudioSource>(a =>
-        {
-            a.Clip = kit.Clip(ClipNames.SaltShake);
-            a.Loop = true;
-        });
+        var shaking = kit.Sound(salt, ClipNames.SaltShake, loop: true);
         salt.AddComponent<Salt_Coll>(c =>
         {
             c.Anim_Object = pot.SaltShake;

@@ -13,7 +13,7 @@ namespace MakiKitchen.Game.Stations.AddRice;
 /// </summary>
 public sealed class Add_Rice_Main : Component
 {
-    public static Add_Rice_Main? _inst;
+    public static Add_Rice_Main? _inst => SceneInstance<Add_Rice_Main>.Live;
 
     public GameObject? hand_1;
     public GameObject? Norri_Plate;
@@ -32,14 +32,14 @@ public sealed class Add_Rice_Main : Component
 
     protected override void Start()
     {
-        if (_inst is not { IsAlive: true }) _inst = this;
+        SceneInstance<Add_Rice_Main>.Claim(this);
         Progression.SendStart(World);
     }
 
     /// <summary>The stove button on <see cref="Center_Light"/>: locked until the salt is in, and again once pressed.</summary>
     public TappoButton? StoveButton => Center_Light?.GetComponent<TappoButton>();
 
-    IEnumerator Click_Btn()
+    internal IEnumerator Click_Btn()
     {
         yield return Wait.Seconds(0.1f);
         click_s?.Play();

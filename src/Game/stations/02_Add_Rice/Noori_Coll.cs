@@ -13,8 +13,14 @@ public sealed class Noori_Coll : Component
 {
     public const string ItemTag = "add_item";
 
+    static readonly GameStatic<int> Count = new(0);
+
     /// <summary>"add_item" items put into the pot since the scene started.</summary>
-    public static int count;
+    public static int count
+    {
+        get => Count.Value;
+        set => Count.Value = value;
+    }
 
     public GameObject? Anim_Object;
     public GameObject? Active_items;

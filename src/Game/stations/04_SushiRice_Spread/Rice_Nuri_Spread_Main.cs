@@ -9,13 +9,13 @@ namespace MakiKitchen.Game.Stations.SushiRiceSpread;
 /// </summary>
 public sealed class Rice_Nuri_Spread_Main : Component
 {
-    public static Rice_Nuri_Spread_Main? _inst;
+    public static Rice_Nuri_Spread_Main? _inst => SceneInstance<Rice_Nuri_Spread_Main>.Live;
 
     /// <summary>Plays while a spreading tool is held.</summary>
     public AudioSource? spread_s;
 
     protected override void Awake()
     {
-        if (_inst is not { IsAlive: true }) _inst = this;
+        SceneInstance<Rice_Nuri_Spread_Main>.Claim(this);
     }
 }

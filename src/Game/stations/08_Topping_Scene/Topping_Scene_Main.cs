@@ -8,7 +8,7 @@ namespace MakiKitchen.Game.Stations.ToppingScene;
 /// </summary>
 public sealed class Topping_Scene_Main : Component
 {
-    public static Topping_Scene_Main? _inst;
+    public static Topping_Scene_Main? _inst => SceneInstance<Topping_Scene_Main>.Live;
 
     /// <summary>Points at the sauce bottle while it rests.</summary>
     public GameObject? Hand_Ketchup_Drag;
@@ -18,6 +18,6 @@ public sealed class Topping_Scene_Main : Component
 
     protected override void Awake()
     {
-        if (_inst is not { IsAlive: true }) _inst = this;
+        SceneInstance<Topping_Scene_Main>.Claim(this);
     }
 }
