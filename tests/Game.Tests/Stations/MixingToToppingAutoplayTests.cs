@@ -1,0 +1,31 @@
+using MakiKitchen.Game.Qa;
+using MakiKitchen.Game.Shell;
+using MakiKitchen.Game.Tests.Support;
+
+namespace MakiKitchen.Game.Tests.Stations;
+
+public sealed class MixingToToppingAutoplayTests
+{
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void Autoplay_from_the_mixing_bowl_reaches_the_roll_cutting(int fps)
+    {
+        using var run = new GameRun(new RunOptions { StartScene = SceneTable.MixingScene, Autoplay = true, UntilScene = SceneTable.RollCutting },
+            fps: fps);
+        Assert.Equal(0, run.RunToEnd(fps * 240));
+
+        var lines = run.TraceLines();
+        Assert.Equal(
+        [
+            "scene Splash_Scene", "scene 06_Mixing_Scene", "scene LoadingScene", "scene 07_Mixing_Mold",
+            "scene LoadingScene", "scene 08_Topping_Scene", "scene LoadingScene", "scene 09_Cutting_Scene",
+        ], lines.Where(l => l.Type == "scene").Select(l => l.Brief()));
+        foreach (var scene in new[] { SceneTable.MixingScene, SceneTable.MixingMold, SceneTable.ToppingScene })
+        {
+            Assert.Single(lines, l => l.Brief() == $"analytics Start {scene} Start_Level_ '' null");
+            Assert.Single(lines, l => l.Brief() == $"analytics Complete {scene} End _Level_ '' 0");
+        }
+    }
+}
