@@ -38,7 +38,7 @@ public static class MixingBuilder
         hand.AddComponent<Animator>(a => a.Clip = MixingClips.ShowTheWay(RestPlace + new Vector3(0f, 1.3f, 0f), BowlAt + new Vector3(0f, 0.9f, 0f)));
 
         var nextHolder = kit.Empty("Next_Btn_Holder", NextHolder);
-        var next = kit.NextButton(SceneTable.NumberOf(SceneTable.MixingMold), new Vector3(NextStartX, 0f, 0f), nextHolder.Transform);
+        var next = kit.NextButton(new Vector3(NextStartX, 0f, 0f), nextHolder.Transform);
 
         var holder = kit.Empty("Items", ItemsHolder).Transform;
         var machine = Machine(kit, holder, bowl, hand, next.GameObject);
@@ -137,11 +137,7 @@ public static class MixingBuilder
     static GameObject Milk(SceneKit kit, Transform holder, BowlParts bowl, GameObject hand, GameObject machine)
     {
         var milk = Item(kit, "Milk", "milk_carton", new Vector3(MilkStart, 0f), holder, new Vector2(2.0f, 3.4f), 1.7f, reachable: false);
-        var pouring = milk.AddComponent<AudioSource>(a =>
-        {
-            a.Clip = kit.Clip(ClipNames.PourMilk);
-            a.Loop = true;
-        });
+        var pouring = kit.Sound(milk, ClipNames.PourMilk, loop: true);
         milk.AddComponent<Milk_Collider>(c =>
         {
             c._Game_Object = "Milk";
@@ -158,11 +154,7 @@ public static class MixingBuilder
     {
         var machine = Item(kit, Mixing_Machine_Coll.MachineName, "mixing_machine", new Vector3(MachineStart, 0f), holder,
             new Vector2(2.6f, 4.4f), 0f, reachable: false);
-        var whirr = machine.AddComponent<AudioSource>(a =>
-        {
-            a.Clip = kit.Clip(ClipNames.MixerWhirr);
-            a.Loop = true;
-        });
+        var whirr = kit.Sound(machine, ClipNames.MixerWhirr, loop: true);
         machine.AddComponent<Mixing_Machine_Coll>(c =>
         {
             c.hand = hand;
