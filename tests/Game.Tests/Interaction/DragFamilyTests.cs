@@ -5,6 +5,7 @@ using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Game.Interaction;
 using MakiKitchen.Game.Shell;
 using MakiKitchen.Game.Stations.ToppingScene;
+using MakiKitchen.Game.Tests.Support;
 
 namespace MakiKitchen.Game.Tests.Interaction;
 
@@ -41,7 +42,7 @@ public sealed class DragFamilyTests : IDisposable
         h.Press(grab);
         Assert.Equal(start, GameManager.Instance.is_old_position);
         h.DragTo(grab, grab + new Vector3(4f, -2f, 0f), 10);
-        AssertNear(start + new Vector3(4f, -2f, 0f), item.Transform.Position);
+        Approx.Near(start + new Vector3(4f, -2f, 0f), item.Transform.Position);
 
         h.Release();
         Assert.Equal(start, item.Transform.Position);
@@ -135,7 +136,7 @@ public sealed class DragFamilyTests : IDisposable
         h.Press(new Vector3(0f, 0f, 2f));
         Assert.Equal(new Vector3(0f, 0f, 2f - (h.World.Camera.Position.Z + 7f)), drag.offset);
         h.MoveTo(new Vector3(1f, 2f, 0f));
-        AssertNear(new Vector3(1f, 2f, 2f), item.Transform.Position);
+        Approx.Near(new Vector3(1f, 2f, 2f), item.Transform.Position);
     }
 
     [Fact]
@@ -183,11 +184,6 @@ public sealed class DragFamilyTests : IDisposable
         h.Seconds(0.5f);
         Assert.Equal(120f, bottle.Transform.LocalRotation, 3);
         h.Release();
-    }
-
-    static void AssertNear(Vector3 expected, Vector3 actual)
-    {
-        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
 
     sealed class Refusing : Component

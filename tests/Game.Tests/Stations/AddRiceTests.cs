@@ -4,6 +4,7 @@ using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Game.Interaction;
 using MakiKitchen.Game.Shell;
 using MakiKitchen.Game.Stations.AddRice;
+using MakiKitchen.Game.Tests.Support;
 
 namespace MakiKitchen.Game.Tests.Stations;
 
@@ -66,8 +67,8 @@ public sealed class AddRiceTests : IDisposable
         Assert.False(p.Get<Animator>("Hot_Pot").Enabled);
 
         // What can be reached is on screen; what waits its turn is not.
-        Assert.True(OnScreen(p.Find(Rice)) && OnScreen(p.Find(Pot)) && OnScreen(p.Find("Center_Light")));
-        Assert.False(OnScreen(p.Find(Nori)) || OnScreen(p.Find(Salt)) || OnScreen(p.Find("Next_Btn")));
+        Assert.True(p.OnScreen(p.Find(Rice)) && p.OnScreen(p.Find(Pot)) && p.OnScreen(p.Find("Center_Light")));
+        Assert.False(p.OnScreen(p.Find(Nori)) || p.OnScreen(p.Find(Salt)) || p.OnScreen(p.Find("Next_Btn")));
     }
 
     [Fact]
@@ -83,29 +84,29 @@ public sealed class AddRiceTests : IDisposable
             p.TraceAt(f, "sound", "particles", "audio"));
         Assert.False(Hand.ActiveSelf);
         Assert.False(plate.GetComponent<BoxCollider>()!.Enabled);
-        StepTo(f + 1);
+        p.StepTo(f + 1);
         Assert.Equal(Vector2.Zero, new Vector2(plate.Transform.LocalScale.X, plate.Transform.LocalScale.Y));
 
-        StepTo(f + 29);
+        p.StepTo(f + 29);
         Assert.Equal(0f, layer.LocalScale.X);
-        StepTo(f + 30);
+        p.StepTo(f + 30);
         Assert.InRange(layer.LocalScale.X, 0.01f, 0.9f);
-        StepTo(f + 119);
+        p.StepTo(f + 119);
         Assert.Equal(new Vector2(1f, 1f), new Vector2(layer.LocalScale.X, layer.LocalScale.Y));
         Assert.True(pouring.IsPlaying);
         Assert.Equal(AddRiceBuilder.NoriPlateStart.X, noriPlate.LocalPosition.X);
 
-        StepTo(f + 120);
+        p.StepTo(f + 120);
         Assert.False(pouring.IsPlaying);
         Assert.True(noriPlate.LocalPosition.X < AddRiceBuilder.NoriPlateStart.X);
-        StepTo(f + 179);
-        AssertNear(new Vector2(-1.73f, 0.75f), noriPlate.LocalPosition);
+        p.StepTo(f + 179);
+        Approx.Near(new Vector2(-1.73f, 0.75f), noriPlate.LocalPosition);
         Assert.False(Hand.ActiveSelf);
 
-        StepTo(f + 180);
+        p.StepTo(f + 180);
         Assert.True(Hand.ActiveSelf);
         Assert.Equal(["sound Celebration_s"], p.TraceAt(f + 180, "sound", "particles"));
-        Assert.True(OnScreen(p.Find(Nori)));
+        Assert.True(p.OnScreen(p.Find(Nori)));
     }
 
     [Fact]
@@ -118,22 +119,22 @@ public sealed class AddRiceTests : IDisposable
 
         long f = PutIn(Nori, "Nori_Drop");
         Assert.Empty(p.TraceAt(f, "sound", "particles"));
-        StepTo(f + 59);
+        p.StepTo(f + 59);
         Assert.False(p.FindAny("Nori_In_Pot").ActiveSelf);
-        StepTo(f + 60);
+        p.StepTo(f + 60);
         Assert.True(p.FindAny("Nori_In_Pot").ActiveSelf);
         Assert.Equal(1, Noori_Coll.count);
         Assert.Equal(["particles end_part ending_particles", "sound Part_s", "sound Celebration_s",
             "particles superb_part superb_partticle", "sound Part_s", "sound Celebration_s"], p.TraceAt(f + 60, "sound", "particles"));
         Assert.True(Hand.ActiveSelf);
-        StepTo(f + 150);
-        AssertNear(new Vector2(-10.8f, 1.12f), plate.LocalPosition);
-        AssertNear(AddRiceBuilder.SaltRest, salt.LocalPosition);
+        p.StepTo(f + 150);
+        Approx.Near(new Vector2(-10.8f, 1.12f), plate.LocalPosition);
+        Approx.Near(AddRiceBuilder.SaltRest, salt.LocalPosition);
 
         // A second "add_item" plays its own effects but leaves the plates where they are.
         salt.LocalPosition = new Vector3(3f, 3f, 0f);
         long g = PutIn(second.Name, second.GetComponent<Noori_Coll>()!.Anim_Object!.Name);
-        StepTo(g + 60);
+        p.StepTo(g + 60);
         Assert.Equal(2, Noori_Coll.count);
         Assert.True(secondBits.ActiveSelf);
         Assert.Equal(["particles end_part ending_particles", "sound Part_s", "sound Celebration_s"], p.TraceAt(g + 60, "sound", "particles"));
@@ -173,22 +174,22 @@ public sealed class AddRiceTests : IDisposable
         Assert.Equal(["particles end_part ending_particles", "sound Part_s", "sound Celebration_s", $"audio {Salt} salt_shake play"],
             p.TraceAt(f, "sound", "particles", "audio"));
         Assert.False(Hand.ActiveSelf);
-        StepTo(f + 161);
+        p.StepTo(f + 161);
         Assert.True(shaking.IsPlaying);
         Assert.Equal(start, pot.LocalPosition);
-        StepTo(f + 162);
+        p.StepTo(f + 162);
         Assert.False(shaking.IsPlaying);
-        StepTo(f + 221);
+        p.StepTo(f + 221);
         Assert.Equal(Vector3.Zero, pot.LocalPosition);
         Assert.False(Stove.Enabled);
         Assert.False(Main.hand_hot_pot_btn!.ActiveSelf);
 
-        StepTo(f + 222);
+        p.StepTo(f + 222);
         Assert.True(Stove.Enabled);
         Assert.True(Main.hand_hot_pot_btn!.ActiveSelf);
         Assert.Equal(["particles end_part ending_particles", "sound Part_s", "sound Celebration_s"], p.TraceAt(f + 222, "sound", "particles"));
         Assert.False(Hand.ActiveSelf);
-        Assert.True(OnScreen(p.Find("Center_Light")) && OnScreen(pot.GameObject));
+        Assert.True(p.OnScreen(p.Find("Center_Light")) && p.OnScreen(pot.GameObject));
     }
 
     [Fact]
@@ -204,9 +205,9 @@ public sealed class AddRiceTests : IDisposable
         SaltIn();
         p.Tap("Center_Light");
         long m = p.StepUntil(() => p.Trace.Any(l => l.Brief() == "message Center_Light->Add_Rice_Main Click_Btn null"), "the click message", 30);
-        StepTo(m + 5);
+        p.StepTo(m + 5);
         Assert.True(Stove.Enabled);
-        StepTo(m + 6);
+        p.StepTo(m + 6);
         Assert.False(Stove.Enabled);
 
         p.Steps(30);
@@ -228,38 +229,38 @@ public sealed class AddRiceTests : IDisposable
         p.Tap("Center_Light");
         long m = p.StepUntil(() => p.Trace.Any(l => l.Type == "message"), "the click message", 30);
 
-        StepTo(m + 6);
+        p.StepTo(m + 6);
         Assert.Equal(["audio Stove stove_click play", "audio Stove cooker_bubble play"], p.TraceAt(m + 6, "audio"));
         Assert.False(Main.hand_hot_pot_btn!.ActiveSelf);
         Assert.True(p.Get<Animator>("Center_Light").Enabled);
         Assert.True(Main.Light_on!.ActiveSelf && !Main.Light_off!.ActiveSelf);
         Assert.True(cap.GameObject.ActiveSelf);
         var rest = Main.Hot_Pot!.Transform.Position;
-        StepTo(m + 6 + 30);
+        p.StepTo(m + 6 + 30);
         Assert.True(cap.Position.Y > rest.Y + 1f, "the lid hops");
-        StepTo(m + 6 + 90);
-        AssertNear(new Vector2(rest.X, rest.Y), cap.Position);
+        p.StepTo(m + 6 + 90);
+        Approx.Near(new Vector2(rest.X, rest.Y), cap.Position);
 
-        StepTo(m + 101);
+        p.StepTo(m + 101);
         Assert.False(p.Get<Animator>("Hot_Pot").Enabled);
-        StepTo(m + 102);
+        p.StepTo(m + 102);
         Assert.True(p.Get<Animator>("Hot_Pot").Enabled);
         Assert.True(Main.Smoke_P!.IsEmitting);
         Assert.Equal(["audio Stove cooker_bubble play"], p.TraceAt(m + 102, "audio"));
 
-        StepTo(m + 527);
+        p.StepTo(m + 527);
         Assert.Equal(13f, next.LocalPosition.X);
         Assert.True(Main.cooker_s!.IsPlaying);
-        StepTo(m + 528);
+        p.StepTo(m + 528);
         Assert.False(Main.cooker_s.IsPlaying);
         Assert.True(next.LocalPosition.X < 13f);
         Assert.True(Main.Light_off!.ActiveSelf && !Main.Light_on!.ActiveSelf);
         Assert.Equal(["particles superb_part superb_partticle", "sound Part_s"], p.TraceAt(m + 528, "sound", "particles"));
 
-        StepTo(m + 593);
+        p.StepTo(m + 593);
         Assert.Equal(0f, next.LocalPosition.X);
         Assert.Equal(1f, room.LocalScale.X);
-        StepTo(m + 594);
+        p.StepTo(m + 594);
         Assert.True(room.LocalScale.X > 1f);
         Assert.Equal(["sound Celebration_s"], p.TraceAt(m + 594, "sound", "particles"));
         p.Steps(90);
@@ -276,7 +277,7 @@ public sealed class AddRiceTests : IDisposable
         SaltIn();
         var hint = Main.hand_hot_pot_btn!.GetComponentInChildren<SpriteRenderer>()!;
         for (int i = 0; i < 60; i++, p.Steps(1))
-            Assert.True(Inside(hint), $"the stove hint leaves the screen at frame {i} of its bob: {ScreenBounds(hint)}");
+            Assert.True(p.Inside(hint), $"the stove hint leaves the screen at frame {i} of its bob: {p.ScreenBounds(hint)}");
 
         var lid = Main.Cap_Hot_Pot!.GetComponent<SpriteRenderer>()!;
         p.Tap("Center_Light");
@@ -285,7 +286,7 @@ public sealed class AddRiceTests : IDisposable
         for (int i = 0; i < 95; i++, p.Steps(1))
         {
             // Screen y grows downwards: the lid's lower edge is its largest y.
-            lowest = Math.Min(lowest, ScreenBounds(lid).Max.Y);
+            lowest = Math.Min(lowest, p.ScreenBounds(lid).Max.Y);
         }
         Assert.True(lowest > 30f, $"at the top of a hop only {lowest:0} px of the lid are in view");
     }
@@ -345,36 +346,5 @@ public sealed class AddRiceTests : IDisposable
         p.Steps(1);
         Assert.NotNull(first);
         return item;
-    }
-
-    void StepTo(long frame)
-    {
-        Assert.True(p.Frame <= frame, $"already at frame {p.Frame}, past {frame}");
-        p.Steps((int)(frame - p.Frame));
-    }
-
-    static void AssertNear(Vector2 expected, Vector3 actual) =>
-        Assert.True(Vector2.Distance(expected, new Vector2(actual.X, actual.Y)) < 1e-4f, $"expected {expected}, got {actual}");
-
-    /// <summary>Screen rectangle around the sprite's four corners (pixels, y down).</summary>
-    (Vector2 Min, Vector2 Max) ScreenBounds(SpriteRenderer s)
-    {
-        var t = s.Transform;
-        var corners = new[] { s.LocalMin, s.LocalMax, new Vector2(s.LocalMin.X, s.LocalMax.Y), new Vector2(s.LocalMax.X, s.LocalMin.Y) }
-            .Select(c => p.World.Camera.WorldToScreenPoint(t.TransformPoint(new Vector3(c, 0f))))
-            .Select(w => new Vector2(w.X, w.Y)).ToList();
-        return (corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
-    }
-
-    bool Inside(SpriteRenderer s)
-    {
-        var (min, max) = ScreenBounds(s);
-        return min.X >= 0f && min.Y >= 0f && max.X <= 1280f && max.Y <= 720f;
-    }
-
-    bool OnScreen(GameObject o)
-    {
-        var s = p.ScreenOf(o);
-        return s.X is >= 0f and <= 1280f && s.Y is >= 0f and <= 720f;
     }
 }

@@ -12,16 +12,33 @@ namespace MakiKitchen.Game.Tests.Stations;
 /// </summary>
 sealed class StationPlay : IDisposable
 {
-    public StationPlay(string scene, bool traceFull = false)
+    public StationPlay(string scene, bool traceFull = false, int fps = 60, RunOptions? options = null)
     {
-        Run = new GameRun(new RunOptions { StartScene = scene, TraceFull = traceFull });
+        Run = new GameRun((options ?? new RunOptions()) with { StartScene = scene, TraceFull = traceFull }, fps: fps);
         Run.StepUntilScene(scene);
+        SceneFrame = Run.Frame;
         Run.Step(); // the scene's Starts
     }
 
     public GameRun Run { get; }
     public World World => Run.World;
     public long Frame => Run.Frame;
+
+    /// <summary>The frame that opened the scene; its Starts ran in the frame after.</summary>
+    public long SceneFrame { get; }
+
+    /// <summary>Steps up to <paramref name="frame"/>; fails if that frame has passed.</summary>
+    public void StepTo(long frame)
+    {
+        Assert.True(Frame <= frame, $"already at frame {Frame}, past {frame}");
+        Run.Steps((int)(frame - Frame));
+    }
+
+    /// <summary>
+    /// Steps to the frame in which a wait of <paramref name="seconds"/> begun in the scene's first frame
+    /// (the frame of its Starts) ends.
+    /// </summary>
+    public void StepToSeconds(double seconds) => StepTo(SceneFrame + 1 + (long)Math.Ceiling(seconds * Run.Fps - 1e-4));
 
     public GameObject Find(string name) => Run.Find(name);
 
@@ -51,6 +68,30 @@ sealed class StationPlay : IDisposable
                 : o.GetComponent<BoxCollider>() is { } c ? t.TransformPoint(c.Center) : t.Position;
         var screen = World.Camera.WorldToScreenPoint(world);
         return new Vector2(screen.X, screen.Y);
+    }
+
+    /// <summary>The screen rectangle around the sprite's four corners (pixels, y down).</summary>
+    public (Vector2 Min, Vector2 Max) ScreenBounds(SpriteRenderer s)
+    {
+        var t = s.Transform;
+        var corners = new[] { s.LocalMin, s.LocalMax, new Vector2(s.LocalMin.X, s.LocalMax.Y), new Vector2(s.LocalMax.X, s.LocalMin.Y) }
+            .Select(c => World.Camera.WorldToScreenPoint(t.TransformPoint(new Vector3(c, 0f))))
+            .Select(w => new Vector2(w.X, w.Y)).ToList();
+        return (corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
+    }
+
+    /// <summary>The whole sprite is on the 1280 x 720 design screen.</summary>
+    public bool Inside(SpriteRenderer s)
+    {
+        var (min, max) = ScreenBounds(s);
+        return min.X >= 0f && min.Y >= 0f && max.X <= 1280f && max.Y <= 720f;
+    }
+
+    /// <summary>The middle of what the object shows is on the design screen.</summary>
+    public bool OnScreen(GameObject o)
+    {
+        var s = ScreenOf(o);
+        return s.X is >= 0f and <= 1280f && s.Y is >= 0f and <= 720f;
     }
 
     /// <summary>Press and release on the object, holding one frame.</summary>
