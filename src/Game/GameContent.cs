@@ -22,11 +22,12 @@ public sealed class GameContent
     /// The real content: the atlas from <paramref name="artFolder"/> (found up the tree when null),
     /// the synthesised clips of <paramref name="sounds"/> and the settings from the data folder.
     /// </summary>
-    public static GameContent Load(EngineServices services, string? artFolder = null, SoundBank? sounds = null, SpriteAtlas? atlas = null)
+    public static GameContent Load(EngineServices services, string? artFolder = null, SoundBank? sounds = null, SpriteAtlas? atlas = null,
+        GameSettings? settings = null)
     {
         atlas ??= SpriteAtlas.Load(artFolder ?? FindArtFolder() ?? "assets/art", services.Log);
         var clips = new SoundBankClips(sounds ?? new SoundBank(), services.Log);
-        return new GameContent(atlas, clips, GameSettings.Load(services.Data, services.Log));
+        return new GameContent(atlas, clips, settings ?? GameSettings.Load(services.Data, services.Log));
     }
 
     /// <summary>The art folder next to the program or up the tree from it or the working folder; null when none.</summary>

@@ -17,6 +17,12 @@ public interface IGameTrace
     /// <summary>A scene button sent <paramref name="name"/> to <paramref name="to"/>.</summary>
     void ButtonMessage(GameObject from, GameObject to, string name, int? arg) { }
     void Toast(string text) { }
+    /// <summary>An ad placement or a rewarded request was asked: what asked, its counter before, the gate, and whether it went on to the probe.</summary>
+    void AdRequest(string kind, string obj, string placement, int counter, bool gate, bool asked) { }
+    /// <summary>The connectivity probe started, dropped a request, or gave its result.</summary>
+    void Probe(string op, string host, bool? reachable, int? ms) { }
+    /// <summary>An ad callback message (<c>VideoWatches</c>, <c>RewardedVideoFailed</c>, an AppLovin event) was sent.</summary>
+    void AdMessage(string from, string to, string name, string? arg) { }
     void Url(string url) { }
     void Quit() { }
 }

@@ -33,12 +33,21 @@ public static class GameLauncher
     public static int Run(LaunchOptions options)
     {
         double entered = SinceStart;
+        // The settings name what the services may reach, so they are read first; their complaints
+        // go to the run's log once it exists.
+        var early = new MemoryLog();
+        var settings = GameSettings.ReadFile(Path.GetFullPath(options.DataDir ?? DataFolder.DefaultRoot()), early);
         using var services = EngineServices.CreateReal(new EngineServicesOptions
         {
             DataRoot = options.DataDir,
             ConsoleLogLevel = options.LogLevel,
+            RemoteSettingsSource = settings.RemoteSettings,
+            Network = settings.Network,
+            Ads = settings.AdNetworks,
+            RecordUrlsOnly = settings.UrlOpener == "record" || (settings.UrlOpener == null && options.Headless),
         });
         var log = services.Log;
+        foreach (var entry in early.Entries) log.Write(entry.Level, entry.Message);
         log.Debug($"Start-up: program entered at {entered:0} ms, services ready at {SinceStart:0} ms.");
         string artFolder = AssetLocator.ArtFolder();
         var atlas = Task.Run(() => SpriteAtlas.Load(artFolder, log));
@@ -60,14 +69,14 @@ public static class GameLauncher
 
         if (options.Headless)
         {
-            var content = GameContent.Load(services, artFolder, sounds, atlas.Result);
+            var content = GameContent.Load(services, artFolder, sounds, atlas.Result, settings);
             return HeadlessRunner.Run(services, runOptions, content);
         }
-        return RunWindow(options, runOptions, services, artFolder, atlas, sounds);
+        return RunWindow(options, runOptions, services, artFolder, atlas, sounds, settings);
     }
 
     static int RunWindow(LaunchOptions options, RunOptions runOptions, EngineServices services, string artFolder,
-        Task<SpriteAtlas> atlas, SoundBank sounds)
+        Task<SpriteAtlas> atlas, SoundBank sounds, GameSettings settings)
     {
         var log = services.Log;
         using var art = new ArtSource(artFolder, log);
@@ -87,7 +96,7 @@ public static class GameLauncher
             world.Presentation.Atlas = atlas.Result;
             if (bench)
                 return null;
-            var content = GameContent.Load(services, artFolder, sounds, world.Presentation.Atlas);
+            var content = GameContent.Load(services, artFolder, sounds, world.Presentation.Atlas, settings);
             var controller = GameBootstrap.Launch(world, content, runOptions);
             log.Debug($"Start-up: first scene built at {SinceStart:0} ms.");
             return controller;

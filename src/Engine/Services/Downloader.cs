@@ -7,20 +7,26 @@ public sealed class DownloadException(string message, Exception? inner = null) :
 
 /// <summary>
 /// Fetches whole bodies from http(s) addresses or local files with a time limit and a size cap,
-/// so a slow or endless answer can never hold the game or fill its memory.
+/// so a slow or endless answer can never hold the game or fill its memory. Only hosts on the
+/// allow-list are contacted (this machine unless set otherwise), redirects included: each hop is
+/// checked before it is followed.
 /// </summary>
 public sealed class Downloader : IDisposable
 {
-    readonly HttpClient _http;
+    public const int MaxRedirects = 5;
 
-    public Downloader(TimeSpan timeout, long maxBytes, HttpMessageHandler? handler = null)
+    readonly HttpClient _http;
+    readonly HashSet<string> _allowedHosts;
+
+    /// <param name="allowedHosts">Host names or IP literals that may be contacted besides loopback; null or empty = loopback only.</param>
+    public Downloader(TimeSpan timeout, long maxBytes, HttpMessageHandler? handler = null, IEnumerable<string>? allowedHosts = null)
     {
         Timeout = timeout;
         MaxBytes = maxBytes;
+        _allowedHosts = new HashSet<string>(allowedHosts ?? [], StringComparer.OrdinalIgnoreCase);
         _http = new HttpClient(handler ?? new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            AllowAutoRedirect = false, // followed by hand, so every hop meets the allow-list
             AutomaticDecompression = DecompressionMethods.All,
         })
         {
@@ -35,6 +41,10 @@ public sealed class Downloader : IDisposable
     public static bool IsWebAddress(string address, out Uri uri) =>
         Uri.TryCreate(address, UriKind.Absolute, out uri!) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
+    /// <summary>True for loopback addresses ("localhost", 127.x.x.x, ::1) and hosts on the allow-list.</summary>
+    public bool IsAllowedHost(Uri uri) =>
+        uri.IsLoopback || _allowedHosts.Contains(uri.IdnHost) || _allowedHosts.Contains(uri.Host);
+
     /// <summary>Body of an http(s) address; throws <see cref="DownloadException"/> on any failure.</summary>
     public async Task<byte[]> GetAsync(Uri uri, CancellationToken cancel = default)
     {
@@ -42,7 +52,7 @@ public sealed class Downloader : IDisposable
         limit.CancelAfter(Timeout);
         try
         {
-            using var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            using var response = await GetFollowingRedirects(uri, limit.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 throw new DownloadException($"HTTP {(int)response.StatusCode} {response.ReasonPhrase} from {uri}");
             if (response.Content.Headers.ContentLength > MaxBytes)
@@ -61,6 +71,29 @@ public sealed class Downloader : IDisposable
         catch (IOException e)
         {
             throw new DownloadException($"{uri} failed while reading: {e.Message}", e);
+        }
+    }
+
+    async Task<HttpResponseMessage> GetFollowingRedirects(Uri uri, CancellationToken cancel)
+    {
+        var start = uri;
+        for (int hop = 0; ; hop++)
+        {
+            if (!IsAllowedHost(uri))
+                throw new DownloadException(hop == 0
+                    ? $"{uri} is not on this machine or the allowed hosts; not contacted"
+                    : $"{start} redirects to {uri}, which is not on this machine or the allowed hosts; not followed");
+            var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status is < 300 or > 399 || response.Headers.Location is not { } location)
+                return response;
+            response.Dispose();
+            if (hop >= MaxRedirects)
+                throw new DownloadException($"{start} redirects more than {MaxRedirects} times");
+            var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+            if (!IsWebAddress(next.ToString(), out next))
+                throw new DownloadException($"{start} redirects to {location}, which is not an http or https address");
+            uri = next;
         }
     }
 

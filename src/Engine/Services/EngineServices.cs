@@ -20,6 +20,12 @@ public sealed record EngineServicesOptions
     public string AppVersion { get; init; } = "1.0";
     /// <summary>Start fetching remote settings as soon as the services exist (the cached copy serves meanwhile).</summary>
     public bool FetchRemoteSettingsAtStart { get; init; } = true;
+    /// <summary>Ping target, reachability and ping overrides, hosts downloads may reach besides this machine.</summary>
+    public NetworkSettings Network { get; init; } = new();
+    /// <summary>How the simulated ad networks behave.</summary>
+    public Ads.AdSimSettings Ads { get; init; } = Services.Ads.AdSimSettings.Default;
+    /// <summary>Addresses are only recorded in the log (and the trace), never handed to a browser.</summary>
+    public bool RecordUrlsOnly { get; init; }
 }
 
 /// <summary>
@@ -69,6 +75,8 @@ public class EngineServices : IDisposable
     public IAnalytics Analytics { get; init; }
     public IQuit Quit { get; init; }
     public IAppInfo App { get; init; }
+    /// <summary>The simulated ad networks; ticked each frame before the main-thread queue.</summary>
+    public Ads.AdSimulator Ads { get; init; } = new();
 
     /// <summary>
     /// Called by the world once per frame after time has advanced: lets frame-following services
@@ -83,7 +91,7 @@ public class EngineServices : IDisposable
     internal IFrameTicked[] FrameTicked() => _ticked ??= All().OfType<IFrameTicked>().Distinct().ToArray();
 
     IEnumerable<object> All() =>
-        [Log, Preferences, RemoteSettings, Network, Data, Clock, Random, Urls, Toast, Share, Capture, Analytics, Quit, App, MainThread];
+        [Log, Preferences, RemoteSettings, Network, Data, Clock, Random, Urls, Toast, Share, Capture, Analytics, Quit, App, Ads, MainThread];
 
     /// <summary>Fakes for tests: deterministic, in memory, touching neither disk nor network.</summary>
     public static FakeEngineServices CreateFakes(int seed = 1)
@@ -105,7 +113,10 @@ public class EngineServices : IDisposable
             capture: new HeadlessScreenCapture(queue),
             analytics: new FakeAnalytics(log),
             quit: new FakeQuit(),
-            app: AppInfo.Fake());
+            app: AppInfo.Fake())
+        {
+            Ads = new Ads.AdSimulator(null, log),
+        };
     }
 
     /// <summary>The real services of a desktop run.</summary>
@@ -119,7 +130,7 @@ public class EngineServices : IDisposable
         var queue = new MainThreadQueue(log);
         var data = new DataFolder(root, log);
         log.Info($"Data folder: {data.Root}");
-        var downloader = new Downloader(options.DownloadTimeout, options.MaxDownloadBytes);
+        var downloader = new Downloader(options.DownloadTimeout, options.MaxDownloadBytes, allowedHosts: options.Network.AllowedHosts);
         var services = new EngineServices(
             log: log,
             mainThread: queue,
@@ -127,15 +138,18 @@ public class EngineServices : IDisposable
             clock: clock,
             preferences: new FilePreferences(Path.Combine(root, FilePreferences.DefaultFileName), log, clock),
             remoteSettings: new RemoteSettings(options.RemoteSettingsSource, downloader, data, queue, log),
-            network: new SystemNetwork(queue, log, downloader, options.PingTimeout),
+            network: new ConfiguredNetwork(new SystemNetwork(queue, log, downloader, options.PingTimeout), options.Network, queue),
             random: options.RandomSeed is { } seed ? new SeededRandom(seed) : SeededRandom.FromTime(),
-            urls: new SystemUrlOpener(log),
+            urls: options.RecordUrlsOnly ? new RecordingUrlOpener(log) : new SystemUrlOpener(log),
             toast: new ToastModel(),
             share: new DesktopShareSheet(data, clock, log),
             capture: new HeadlessScreenCapture(queue), // the window sets its own at start
             analytics: new FileAnalytics(data, clock, log),
             quit: new QuitFlag(),
-            app: AppInfo.Current(options.AppVersion));
+            app: AppInfo.Current(options.AppVersion))
+        {
+            Ads = new Ads.AdSimulator(options.Ads, log),
+        };
         if (options.FetchRemoteSettingsAtStart) services.RemoteSettings.Fetch();
         return services;
     }

@@ -151,6 +151,7 @@ public sealed class RemoteSettings : RemoteSettingsValues, IRemoteSettings
         if (IsFetching) return;
         IsFetching = true;
         string source = _source;
+        var job = _mainThread.BeginJob(_downloader.Timeout);
         _ = Task.Run(async () =>
         {
             try
@@ -159,12 +160,12 @@ public sealed class RemoteSettings : RemoteSettingsValues, IRemoteSettings
                     ? await _downloader.GetAsync(uri).ConfigureAwait(false)
                     : await _downloader.ReadFileAsync(source).ConfigureAwait(false);
                 var values = Parse(body);
-                _mainThread.Post(() => Apply(values, body));
+                job.Report(() => Apply(values, body));
             }
             catch (Exception e) when (e is DownloadException or FormatException)
             {
                 string what = e is FormatException ? "malformed, ignored" : "not fetched";
-                _mainThread.Post(() =>
+                job.Report(() =>
                 {
                     IsFetching = false;
                     _log.Warning($"Remote settings: {what}: {e.Message}; keeping the current values");
@@ -172,7 +173,7 @@ public sealed class RemoteSettings : RemoteSettingsValues, IRemoteSettings
             }
             catch (Exception e)
             {
-                _mainThread.Post(() =>
+                job.Report(() =>
                 {
                     IsFetching = false;
                     _log.Error("Remote settings: fetch failed; keeping the current values", e);

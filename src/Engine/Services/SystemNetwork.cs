@@ -77,6 +77,7 @@ public sealed class SystemNetwork : INetwork, IDisposable
     public PingRequest Ping(string host)
     {
         var request = new PingRequest(host);
+        var job = _mainThread.BeginJob(_pingTimeout);
         _ = Task.Run(async () =>
         {
             int time = -1;
@@ -93,7 +94,7 @@ public sealed class SystemNetwork : INetwork, IDisposable
             {
                 _log.Debug($"Network: ping {host} failed: {Describe(e)}");
             }
-            _mainThread.Post(() => request.Complete(time));
+            job.Report(() => request.Complete(time));
         });
         return request;
     }
@@ -123,22 +124,23 @@ public sealed class SystemNetwork : INetwork, IDisposable
             _mainThread.Post(() => request.Fail($"'{url}' is not an http or https address"));
             return request;
         }
+        var job = _mainThread.BeginJob(_downloader.Timeout);
         _ = Task.Run(async () =>
         {
             try
             {
                 var body = await _downloader.GetAsync(uri).ConfigureAwait(false);
-                _mainThread.Post(() => request.Complete(body));
+                job.Report(() => request.Complete(body));
             }
             catch (DownloadException e)
             {
                 _log.Debug($"Network: GET failed: {e.Message}");
-                _mainThread.Post(() => request.Fail(e.Message));
+                job.Report(() => request.Fail(e.Message));
             }
             catch (Exception e)
             {
                 _log.Debug($"Network: GET {url} failed: {e.Message}");
-                _mainThread.Post(() => request.Fail(e.Message));
+                job.Report(() => request.Fail(e.Message));
             }
         });
         return request;

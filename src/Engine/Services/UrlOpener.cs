@@ -95,3 +95,14 @@ public sealed class FakeUrlOpener : IUrlOpener
         return Result;
     }
 }
+
+/// <summary>Writes each address to the log and opens nothing (headless runs, demos).</summary>
+public sealed class RecordingUrlOpener(ILog log) : IUrlOpener
+{
+    public bool Open(string url)
+    {
+        bool allowed = SystemUrlOpener.IsAllowed(url, out _);
+        log.Info(allowed ? $"Url opener (recording only): {url}" : $"Url opener (recording only): refused '{url}'");
+        return allowed;
+    }
+}

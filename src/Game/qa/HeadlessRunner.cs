@@ -3,7 +3,11 @@ using MakiKitchen.Engine.Services;
 
 namespace MakiKitchen.Game.Qa;
 
-/// <summary>Runs the game without a window at a fixed step until its <see cref="RunController"/> ends the run.</summary>
+/// <summary>
+/// Runs the game without a window at a fixed step until its <see cref="RunController"/> ends the run.
+/// Before each frame it waits for background work in flight (downloads, pings, fetches), each no
+/// longer than its own time limit, so a run's timeline is the same on every machine.
+/// </summary>
 public static class HeadlessRunner
 {
     /// <summary>Returns the run's exit code; prints a failure's reason to <paramref name="console"/>.</summary>
@@ -17,6 +21,8 @@ public static class HeadlessRunner
         float dt = 1f / Math.Max(1, options.Fps);
         while (!controller.Finished)
         {
+            // Background work started last frame reports in this one, however fast the machine.
+            services.MainThread.WaitForInFlight();
             controller.BeforeFrame();
             world.Frame(dt);
             controller.AfterFrame();

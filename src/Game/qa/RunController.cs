@@ -21,6 +21,8 @@ public sealed class RunController : IDisposable
     readonly RunOptions _options;
     readonly TraceWriter? _trace;
     readonly Action<string, object?>? _prefsHook;
+    readonly Action<Engine.Services.Ads.AdTrace>? _adHook;
+    readonly Action<string, bool>? _audioPauseHook;
     StepPlayer? _script;
     StepPlayer? _autoplay;
     string? _autoplayScene;
@@ -60,6 +62,10 @@ public sealed class RunController : IDisposable
             world.Trace = _trace;
             _prefsHook = _trace.Preference;
             world.Services.Preferences.Changed += _prefsHook;
+            _adHook = _trace.Ad;
+            world.Services.Ads.Traced += _adHook;
+            _audioPauseHook = _trace.AudioPause;
+            world.Audio.HolderChanged += _audioPauseHook;
         }
 
         IReadOnlyList<ScriptStep>? steps = options.Script;
@@ -150,7 +156,8 @@ public sealed class RunController : IDisposable
             End(0);
             return;
         }
-        if (_options.MaxSeconds is { } max && _world.Time.Elapsed + TimeSlack >= max)
+        // Real game progress: an ad that stops the world's clock does not stop this one.
+        if (_options.MaxSeconds is { } max && _world.Time.UnscaledElapsed + TimeSlack >= max)
         {
             bool askedForMore = _options.UntilScene != null || _script is { Done: false };
             End(askedForMore ? 1 : 0);
@@ -190,6 +197,8 @@ public sealed class RunController : IDisposable
     {
         _world.Scenes.Opened -= OnSceneOpened;
         if (_prefsHook != null) _world.Services.Preferences.Changed -= _prefsHook;
+        if (_adHook != null) _world.Services.Ads.Traced -= _adHook;
+        if (_audioPauseHook != null) _world.Audio.HolderChanged -= _audioPauseHook;
         if (_trace != null)
         {
             if (ReferenceEquals(_world.Trace, _trace)) _world.Trace = null;

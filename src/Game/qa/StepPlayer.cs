@@ -6,7 +6,7 @@ namespace MakiKitchen.Game.Qa;
 
 /// <summary>
 /// Plays steps into the world's input, one at a time, before each frame. A step waits its "after"
-/// from the end of the one before (game time), then presses, moves or releases the pointer as a
+/// from the end of the one before (unscaled game time, which runs on while an ad stops the world), then presses, moves or releases the pointer as a
 /// player would; a tap holds the pointer down for one frame, a drag moves in a straight line.
 /// </summary>
 internal sealed class StepPlayer
@@ -29,7 +29,7 @@ internal sealed class StepPlayer
         _world = world;
         _steps = steps.GetEnumerator();
         _label = label;
-        _base = world.Time.Elapsed;
+        _base = world.Time.UnscaledElapsed;
     }
 
     public bool Done { get; private set; }
@@ -41,7 +41,7 @@ internal sealed class StepPlayer
     public void BeforeFrame()
     {
         if (Done || Error != null || _finishAfterFrame) return;
-        double now = _world.Time.Elapsed;
+        double now = _world.Time.UnscaledElapsed;
         // Steps that need no frame of their own (waits already over) run back to back.
         for (int guard = 0; guard < 10000; guard++)
         {
@@ -59,7 +59,7 @@ internal sealed class StepPlayer
     {
         if (!_finishAfterFrame) return;
         _finishAfterFrame = false;
-        Finish(_world.Time.Elapsed);
+        Finish(_world.Time.UnscaledElapsed);
     }
 
     bool NextStep()

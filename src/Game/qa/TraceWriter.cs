@@ -11,8 +11,9 @@ namespace MakiKitchen.Game.Qa;
 /// <summary>
 /// Writes what a run does as JSON lines: every line has "frame", "time" (game seconds since the
 /// start) and "type", then the fields of its type. Basic detail covers scenes, analytics, sounds,
-/// particles, audio, preferences, toasts, addresses, button messages and quitting; full detail
-/// adds activations, enable changes, tween starts, objects made while a scene runs and sprite changes.
+/// particles, audio, preferences, toasts, addresses, button messages, ads, ad requests, the probe,
+/// audio pause holders and quitting; full detail adds activations, enable changes, tween starts,
+/// objects made while a scene runs and sprite changes.
 /// </summary>
 public sealed class TraceWriter : ITraceSink, IGameTrace, IDisposable
 {
@@ -97,6 +98,35 @@ public sealed class TraceWriter : ITraceSink, IGameTrace, IDisposable
         Line("message").String("from", from.Name).String("to", to.Name).String("name", name).Int("arg", arg).End();
 
     public void Toast(string text) => Line("toast").String("text", text).End();
+
+    public void AdRequest(string kind, string obj, string placement, int counter, bool gate, bool asked) =>
+        Line("adRequest").String("kind", kind).String("object", obj).String("placement", placement).Int("counter", counter)
+            .Bool("gate", gate).Bool("asked", asked).End();
+
+    public void Probe(string op, string host, bool? reachable, int? ms)
+    {
+        var line = Line("probe").String("op", op).String("host", host);
+        if (reachable is { } r) line.Bool("reachable", r);
+        else _json.WriteNull("reachable");
+        line.Int("ms", ms).End();
+    }
+
+    public void AdMessage(string from, string to, string name, string? arg) =>
+        Line("message").String("from", from).String("to", to).String("name", name).String("arg", arg).End();
+
+    /// <summary>What a simulated ad network did.</summary>
+    public void Ad(Engine.Services.Ads.AdTrace t) =>
+        Line("ad").String("network", t.Network.ToString()).String("format", FormatName(t.Format)).String("op", t.Op)
+            .String("placement", t.Placement).String("result", t.Result).String("detail", t.Detail).End();
+
+    static string FormatName(Engine.Services.Ads.AdFormat f) => f switch
+    {
+        Engine.Services.Ads.AdFormat.Banner => "banner",
+        Engine.Services.Ads.AdFormat.Interstitial => "interstitial",
+        _ => "rewarded",
+    };
+
+    public void AudioPause(string holder, bool paused) => Line("audioPause").String("holder", holder).Bool("paused", paused).End();
 
     public void Url(string url) => Line("url").String("url", url).End();
 

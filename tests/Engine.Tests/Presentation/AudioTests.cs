@@ -130,3 +130,28 @@ public class AudioTests
         Assert.Equal(1, log.Count(LogLevel.Warning, "\"boom\""));
     }
 }
+
+public class AudioPauseHolderTests
+{
+    [Fact]
+    public void Sound_plays_again_only_when_every_holder_has_let_go()
+    {
+        var world = new World(EngineServices.CreateFakes());
+        var audio = world.Audio;
+        var seen = new List<string>();
+        audio.HolderChanged += (h, p) => seen.Add($"{h}:{p}");
+
+        audio.Hold("focus");
+        audio.Hold("ad");
+        audio.Hold("ad");
+        Assert.True(audio.Paused);
+        audio.Release("focus"); // the window comes back while the ad is up
+        Assert.True(audio.Paused);
+        audio.Paused = false; // the game's own resume is its own holder: it cannot end the ad's pause
+        Assert.True(audio.Paused);
+        audio.Release("ad");
+        Assert.False(audio.Paused);
+        audio.Release("ad");
+        Assert.Equal(["focus:True", "ad:True", "focus:False", "ad:False"], seen);
+    }
+}

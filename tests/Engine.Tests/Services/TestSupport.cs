@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using MakiKitchen.Engine.Services;
+using MakiKitchen.Tests.Support;
 
 namespace MakiKitchen.Engine.Tests.ServiceTests;
 
@@ -21,94 +22,6 @@ sealed class TempFolder : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
-    }
-}
-
-/// <summary>One canned HTTP answer.</summary>
-public sealed record CannedResponse(int Status, byte[] Body, TimeSpan Delay = default, bool SendLength = true)
-{
-    public static CannedResponse Text(string body, int status = 200) => new(status, Encoding.UTF8.GetBytes(body));
-}
-
-/// <summary>
-/// A minimal HTTP/1.1 server on 127.0.0.1 and a free port, answering GETs from a route table
-/// (path -> answer); unknown paths get 404. Each connection serves one request.
-/// </summary>
-sealed class LoopbackHttpServer : IDisposable
-{
-    readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    readonly CancellationTokenSource _stop = new();
-    readonly Dictionary<string, CannedResponse> _routes = new(StringComparer.Ordinal);
-
-    public LoopbackHttpServer()
-    {
-        _listener.Start();
-        _ = AcceptLoop();
-    }
-
-    public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}{path}";
-
-    public int RequestCount;
-
-    public void Route(string path, CannedResponse response)
-    {
-        lock (_routes) _routes[path] = response;
-    }
-
-    async Task AcceptLoop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
-            catch (Exception) { return; }
-            _ = Serve(client);
-        }
-    }
-
-    async Task Serve(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                string path = await ReadRequestPath(stream);
-                Interlocked.Increment(ref RequestCount);
-                CannedResponse? answer;
-                lock (_routes) _routes.TryGetValue(path, out answer);
-                answer ??= CannedResponse.Text("missing", 404);
-                if (answer.Delay > TimeSpan.Zero) await Task.Delay(answer.Delay, _stop.Token);
-                var head = new StringBuilder($"HTTP/1.1 {answer.Status} {(answer.Status == 200 ? "OK" : "Status")}\r\n");
-                head.Append("Content-Type: application/octet-stream\r\nConnection: close\r\n");
-                if (answer.SendLength) head.Append($"Content-Length: {answer.Body.Length}\r\n");
-                head.Append("\r\n");
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), _stop.Token);
-                await stream.WriteAsync(answer.Body, _stop.Token);
-            }
-            catch (Exception) { /* client went away or the server stopped */ }
-        }
-    }
-
-    static async Task<string> ReadRequestPath(NetworkStream stream)
-    {
-        var seen = new List<byte>();
-        var one = new byte[1];
-        while (await stream.ReadAsync(one) == 1)
-        {
-            seen.Add(one[0]);
-            int n = seen.Count;
-            if (n >= 4 && seen[n - 4] == '\r' && seen[n - 3] == '\n' && seen[n - 2] == '\r' && seen[n - 1] == '\n') break;
-        }
-        var requestLine = Encoding.ASCII.GetString(seen.ToArray()).Split("\r\n")[0];
-        var parts = requestLine.Split(' ');
-        return parts.Length > 1 ? parts[1] : "/";
-    }
-
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
     }
 }
 

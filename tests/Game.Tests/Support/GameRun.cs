@@ -51,6 +51,7 @@ public sealed class GameRun : IDisposable
     /// <summary>One frame with the controller's hooks around it.</summary>
     public void Step()
     {
+        Services.MainThread.WaitForInFlight(); // the headless loop's rule, for runs on real loopback services
         Controller?.BeforeFrame();
         World.Frame(Dt);
         Controller?.AfterFrame();

@@ -11,6 +11,7 @@ public sealed class AudioSystem
     readonly World _world;
     readonly LiveList<AudioSource> _playing = new();
     AudioSource[] _stepBuffer = new AudioSource[16];
+    readonly List<string> _holders = new();
     bool _paused;
     float _volume = 1f;
 
@@ -19,18 +20,56 @@ public sealed class AudioSystem
     /// <summary>Sources currently playing, in the order they started.</summary>
     public LiveList<AudioSource> Playing => _playing;
 
-    /// <summary>Freezes every source where it is (the backend pauses its voices too).</summary>
+    /// <summary>The holder name <see cref="Paused"/> sets and clears.</summary>
+    public const string GameHolder = "game";
+
+    /// <summary>
+    /// Freezes every source where it is (the backend pauses its voices too) while any holder holds
+    /// the pause. Setting it holds or releases the pause for <see cref="GameHolder"/> only, so the
+    /// game's own pause, the window's focus and an ad on screen never undo each other.
+    /// </summary>
     public bool Paused
     {
         get => _paused;
         set
         {
-            if (_paused == value)
-                return;
-            _paused = value;
-            PausedChanged?.Invoke(value);
+            if (value) Hold(GameHolder);
+            else Release(GameHolder);
         }
     }
+
+    /// <summary>Who holds the pause now ("focus", "ad", ...), in the order they took it.</summary>
+    public IReadOnlyList<string> PauseHolders => _holders;
+
+    public bool IsHeldBy(string holder) => _holders.Contains(holder);
+
+    /// <summary>Pauses the audio on behalf of <paramref name="holder"/>; holding twice is holding once.</summary>
+    public void Hold(string holder)
+    {
+        if (_holders.Contains(holder)) return;
+        _holders.Add(holder);
+        HolderChanged?.Invoke(holder, true);
+        SetPaused(true);
+    }
+
+    /// <summary>Lets go of <paramref name="holder"/>'s pause; sound plays again when no holder is left.</summary>
+    public void Release(string holder)
+    {
+        if (!_holders.Remove(holder)) return;
+        HolderChanged?.Invoke(holder, false);
+        SetPaused(_holders.Count > 0);
+    }
+
+    void SetPaused(bool value)
+    {
+        if (_paused == value)
+            return;
+        _paused = value;
+        PausedChanged?.Invoke(value);
+    }
+
+    /// <summary>A holder took (true) or let go of (false) the pause.</summary>
+    public event Action<string, bool>? HolderChanged;
 
     /// <summary>Master volume 0..1 the backend applies on top of each source's volume.</summary>
     public float Volume
