@@ -192,8 +192,9 @@ public class DownloaderHostTests : IDisposable
     {
         _server.Route("/big", CannedResponse.Oversize(4096, sendLength: false));
         _server.Route("/drip", CannedResponse.Drip("0123456789", 1, TimeSpan.FromMilliseconds(200)));
-        using var d = new Downloader(TimeSpan.FromMilliseconds(600), 1024);
-        Assert.Contains("limit", (await Assert.ThrowsAsync<DownloadException>(() => d.GetAsync(new Uri(_server.Url("/big"))))).Message);
-        Assert.Contains("timed out", (await Assert.ThrowsAsync<DownloadException>(() => d.GetAsync(new Uri(_server.Url("/drip"))))).Message);
+        using var patient = new Downloader(TimeSpan.FromSeconds(20), 1024);
+        Assert.Contains("limit", (await Assert.ThrowsAsync<DownloadException>(() => patient.GetAsync(new Uri(_server.Url("/big"))))).Message);
+        using var hasty = new Downloader(TimeSpan.FromMilliseconds(600), 1024); // the drip takes 2 s
+        Assert.Contains("timed out", (await Assert.ThrowsAsync<DownloadException>(() => hasty.GetAsync(new Uri(_server.Url("/drip"))))).Message);
     }
 }
