@@ -39,14 +39,13 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         game.WaitForLine($"Scene \"{SceneTable.MainMenu}\" opened", StepTimeout);
         // An odd window shape: the game is letterboxed, and the click still lands on the button.
         xdo.Resize(window, 1000, 900);
-        Thread.Sleep(1000); // the panel settles
+        game.WaitForLine("Window resized to 1000x900", StepTimeout);
         Assert.Equal((1000, 900), xdo.WindowSize(window));
         xdo.Click(window, accept);
         WaitFor(() => File.Exists(Path.Combine(_data, FilePreferences.DefaultFileName))
             && File.ReadAllText(Path.Combine(_data, FilePreferences.DefaultFileName)).Contains("PrivacyPolicy"),
             "the consent to be stored", game);
 
-        Thread.Sleep(1500); // the menu's buttons come in
         xdo.Key(window, "F12");
         string saved = game.WaitForLine("Screenshot saved to ", StepTimeout).Split("Screenshot saved to ")[1].Trim();
         // One picture of the game, and no stray one of Raylib's own F12 handling.
@@ -81,7 +80,6 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         var window = xdo.FindWindow(game.Id, "Maki Kitchen", TimeSpan.FromSeconds(10));
         Assert.Equal((1920, 1080), xdo.WindowSize(window));
         game.WaitForLine("Window resized to 1920x1080", StepTimeout); // the shrink, as the window sees it
-        Thread.Sleep(1000); // right after opening, the window library is still settling its own state
 
         xdo.Resize(window, 800, 450);
         game.WaitForLine("Window resized to 800x450", StepTimeout);
@@ -91,6 +89,50 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         xdo.Key(window, "F11");
         game.WaitForLine("Window resized to 800x450", StepTimeout);
         Assert.Equal((800, 450), xdo.WindowSize(window));
+    }
+
+    [DesktopFact]
+    public void The_back_key_opens_the_exit_prompt_and_Yes_quits()
+    {
+        File.WriteAllText(Path.Combine(_data, FilePreferences.DefaultFileName), """{"version":1,"ints":{"PrivacyPolicy":1}}""");
+        var yes = ExitYesPoint();
+        using var game = new GameProcess(display.Display, _data, "--max-seconds", "60");
+        game.WaitForLine($"Scene \"{SceneTable.MainMenu}\" opened", StartTimeout);
+        var xdo = new Xdotool(display.Display);
+        var window = xdo.FindWindow(game.Id, "Maki Kitchen", TimeSpan.FromSeconds(10));
+
+        xdo.Key(window, "Escape");
+        // The picture comes from a frame after the back key's: the prompt is up once it is saved.
+        xdo.Key(window, "F12");
+        string saved = game.WaitForLine("Screenshot saved to ", StepTimeout).Split("Screenshot saved to ")[1].Trim();
+        File.Copy(saved, Path.Combine(DisplayFixture.OutputFolder("window"), "exit-prompt.png"), overwrite: true);
+        AssertNear(Golden.Load(saved), yes + new Vector2(0, 30), 0x5C, 0xC2, 0x6A, "the Yes button's green");
+        xdo.Click(window, yes);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
+    }
+
+    /// <summary>Where the exit prompt's Yes button stands once the back key has opened it, in design pixels.</summary>
+    static Vector2 ExitYesPoint()
+    {
+        GameStatics.ResetForTests();
+        try
+        {
+            var services = EngineServices.CreateFakes();
+            services.Preferences.SetInt(PrivacyPanel_Ownn.ConsentKey, 1);
+            var world = new World(services);
+            var atlas = SpriteAtlas.Load(Path.Combine(DisplayFixture.AssetsFolder, "art"), services.Log);
+            GameBootstrap.Register(world, new GameContent(atlas, new SoundBankClips(new SoundBank())));
+            world.Scenes.Load(SceneTable.MainMenu);
+            world.EndFrame();
+            Frames(world, 30);
+            world.Input.PressBack();
+            Frames(world, 30);
+            return ScreenPointOf(world.Find("Yes_Btn") ?? throw new InvalidOperationException("no Yes_Btn after the back key"));
+        }
+        finally
+        {
+            GameStatics.ResetForTests();
+        }
     }
 
     /// <summary>

@@ -56,6 +56,7 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);
+        WindowEvents.Install(_log);
         // Frames are paced by us (see FramePacer), not by Raylib's limiter.
         RL.SetTargetFPS(0);
         _pacer = new FramePacer(options.TargetFps);
@@ -272,6 +273,7 @@ public sealed class RaylibHost : IDisposable
         if (!_open)
             return;
         _view.Dispose();
+        WindowEvents.Uninstall();
         RL.CloseWindow();
         _open = false;
     }

@@ -39,30 +39,22 @@ public sealed class Xdotool(string display)
     }
 
     /// <summary>
-    /// Presses and releases the left button over a design-pixel point of the letterboxed game
-    /// (a bare click would put both edges in one frame, where the window would lose it).
+    /// Moves over a design-pixel point of the letterboxed game and clicks there, as a bare
+    /// <c>xdotool click</c> does: the press and the release reach the window back to back, usually
+    /// within one frame.
     /// </summary>
     public void Click(string window, Vector2 design)
     {
         var (w, h) = WindowSize(window);
         var fit = Viewport.Fit(Camera.DefaultDesignWidth, Camera.DefaultDesignHeight, w, h);
         int x = (int)MathF.Round(fit.X + design.X * fit.Scale), y = (int)MathF.Round(fit.Y + design.Y * fit.Scale);
-        Run("mousemove", "--window", window, x.ToString(), y.ToString());
-        Thread.Sleep(100);
-        Run("mousedown", "1");
-        Thread.Sleep(50);
-        Run("mouseup", "1");
+        Run("mousemove", "--window", window, x.ToString(), y.ToString(), "click", "1");
     }
 
     public void Resize(string window, int width, int height) => Run("windowsize", window, width.ToString(), height.ToString());
 
-    /// <summary>Presses and releases a key in the window, a frame or two apart.</summary>
-    public void Key(string window, string key)
-    {
-        Run("keydown", "--window", window, key);
-        Thread.Sleep(50);
-        Run("keyup", "--window", window, key);
-    }
+    /// <summary>Taps a key in the window as a bare <c>xdotool key</c> does (press and release a few milliseconds apart).</summary>
+    public void Key(string window, string key) => Run("key", "--window", window, key);
 
     (int Code, string Output) Run(params string[] args)
     {
