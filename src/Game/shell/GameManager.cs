@@ -8,6 +8,12 @@ namespace MakiKitchen.Game.Shell;
 /// </summary>
 public class GameManager
 {
+    /// <summary>How many sushi the order scene offers: valid values of <see cref="sushi"/> are 1 to this.</summary>
+    public const int SushiCount = 3;
+
+    /// <summary>How many boxes the box shelf offers: valid values of <see cref="Box"/> are 1 to this.</summary>
+    public const int BoxCount = 4;
+
     internal static GameManager? instance;
 
     /// <summary>Where the object being dragged stood when the pointer went down on it (world space).</summary>

@@ -1,0 +1,145 @@
+using System.Numerics;
+using MakiKitchen.Engine;
+using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Game.Interaction;
+using MakiKitchen.Game.Shell;
+using MakiKitchen.Game.Stations.BoxSelection;
+using MakiKitchen.Game.Stations.OrderScene;
+
+namespace MakiKitchen.Game.Stations.BoxScene;
+
+/// <summary>
+/// The open box on the counter, four pieces of the ordered sushi on a plate at its left. The four
+/// pieces go in first, in any order (each ends at the same size); the fourth brings the lid down
+/// from above the screen to hover over the box, and the lid, dragged onto the box, is the fifth
+/// item: it closes the box. The drawn box and pieces are set by the main component from the
+/// style lists kept, hidden, under "Styles".
+/// </summary>
+public static class BoxSceneBuilder
+{
+    public static readonly Vector3 BoxAt = new(0.8f, -3.35f, 0f);
+    public const float LidStartY = 9f, LidOpenY = 3.18f, LidTilt = -5f;
+    /// <summary>The pieces' holder is scaled so that the packed size 1.3 shows a piece at 3/4 of its drawing.</summary>
+    public const float PieceHolderScale = 0.75f / 1.3f;
+    public const float PieceStep = 1.25f;
+    public static readonly Vector3 PlateAt = new(-5.55f, -2.75f, 0f);
+    public static readonly Vector3 NextAt = new(6.5f, -3.95f, 0f);
+    public const float NextStartX = 9f;
+    public const int Pieces = 4;
+
+    const int PlateOrder = 5, BackOrder = 10, PieceOrder = 20, FrontOrder = 30, LidOrder = 40;
+
+    public static void Build(SceneKit kit)
+    {
+        var main = kit.Empty("Box_Scene_Main", Vector3.Zero);
+        kit.Background("bg_kitchen");
+        Decor(kit);
+
+        var styles = kit.Empty("Styles", Vector3.Zero);
+        styles.SetActive(false);
+        List<GameObject?> StyleList(string part, int count, Func<int, string> sprite)
+        {
+            var list = new List<GameObject?>();
+            for (int i = 1; i <= count; i++) list.Add(kit.Sprite($"{part}_{i}", sprite(i), Vector3.Zero, 0, styles.Transform).GameObject);
+            return list;
+        }
+        var variants = StyleList("sushi_change_sprite", GameManager.SushiCount, i => OrderSceneBuilder.Sushi[i - 1].Sprite);
+        var backs = StyleList("Box_Back_ch", GameManager.BoxCount, i => $"box_back_{i:00}");
+        var lids1 = StyleList("box_cap_1_ch", GameManager.BoxCount, i => $"box_lid_1_{i:00}");
+        var lids2 = StyleList("box_cap_2_ch", GameManager.BoxCount, i => $"box_lid_2_{i:00}");
+        var fronts = StyleList("front_ch", GameManager.BoxCount, i => $"box_front_{i:00}");
+
+        var box = kit.Empty("Box", BoxAt).Transform;
+        var back = kit.Sprite("Box_Back", "box_back_01", Vector3.Zero, BackOrder, box).GameObject;
+        var frontWall = kit.Sprite("front", "box_front_01", Vector3.Zero, FrontOrder, box).GameObject;
+        // The zone is the box's opening, well clear of the plate and of the lid hovering above.
+        kit.Empty(Box_Coll.ZoneName, Vector3.Zero, box).AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(5.2f, 2.2f, 1f);
+            b.Center = new Vector3(0f, 1.95f, 0f);
+            b.IsTrigger = true;
+        });
+
+        kit.Sprite("Plate", "plate_large", PlateAt, PlateOrder);
+        var holder = kit.Empty("Pieces", Vector3.Zero);
+        holder.Transform.LocalScale = new Vector3(PieceHolderScale, PieceHolderScale, 1f);
+        var pieces = new List<GameObject?>();
+        var items = new List<GameObject?>();
+        for (int i = 0; i < Pieces; i++)
+        {
+            var rest = PlateAt + new Vector3((i - 1.5f) * 1.4f, 0.78f, 0f);
+            var place = kit.Empty($"pos_{i + 1}", new Vector3((i - 1.5f) * PieceStep, 1.62f, 0f), box);
+            var piece = Item(kit, $"Sushi_{i + 1}", "sushi_piece_01", rest / PieceHolderScale, holder.Transform, PieceOrder, place,
+                new Vector2(1.6f, 1.45f), Vector2.Zero);
+            piece.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1f);
+            pieces.Add(piece);
+            items.Add(piece);
+        }
+
+        // The lid: lifted off the screen, it hovers over the box once four items are in.
+        var lidHolder = kit.Empty("Lid_Holder", Vector3.Zero, box);
+        var lidPlace = kit.Empty("pos_lid", Vector3.Zero, box);
+        var cap = Item(kit, "Box_Cap", null, new Vector3(0f, LidStartY, 0f), lidHolder.Transform, LidOrder, lidPlace,
+            new Vector2(416f, 154f) / 72f, new Vector2(0f, 158f / 72f));
+        cap.Transform.LocalRotation = LidTilt;
+        var cap1 = kit.Sprite("box_cap_1", "box_lid_1_01", Vector3.Zero, LidOrder, cap.Transform).GameObject;
+        var cap2 = kit.Sprite("box_cap_2", "box_lid_2_01", Vector3.Zero, LidOrder + 1, cap.Transform).GameObject;
+        items.Add(cap);
+
+        var hand = kit.HintHand("hand", Vector3.Zero, angle: 160f);
+        hand.AddComponent<Packing_Hint>(h =>
+        {
+            h.items = items;
+            h.offset = new Vector3(0.15f, 0.35f, 0f);
+        });
+
+        var nextHolder = kit.Empty("Next_Btn_Holder", NextAt);
+        var next = kit.NextButton(SceneTable.NumberOf(SceneTable.CashScene), new Vector3(NextStartX, 0f, 0f), nextHolder.Transform);
+        kit.HomeButton();
+        kit.SoundManager(BoxAt + new Vector3(0f, 2.4f, 0f));
+
+        main.AddComponent<Box_Scene_Main>(m =>
+        {
+            m.Box_Cap = cap;
+            m.Next_Btn = next.GameObject;
+            m.hand = hand;
+            m.sushi = pieces;
+            m.sushi_change_sprite = variants;
+            m.Box_Back = back;
+            m.box_cap_1 = cap1;
+            m.box_cap_2 = cap2;
+            m.front = frontWall;
+            m.Box_Back_ch = backs;
+            m.box_cap_1_ch = lids1;
+            m.box_cap_2_ch = lids2;
+            m.front_ch = fronts;
+        });
+    }
+
+    /// <summary>An item to pack: its collider, its drag and its <see cref="Box_Coll"/> bound to its place.</summary>
+    static GameObject Item(SceneKit kit, string name, string? sprite, Vector3 at, Transform parent, int order, GameObject place,
+        Vector2 box, Vector2 centre)
+    {
+        var item = sprite != null ? kit.Sprite(name, sprite, at, order, parent).GameObject : kit.Empty(name, at, parent);
+        item.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(box, 1f);
+            b.Center = new Vector3(centre, 0f);
+        });
+        item.AddComponent<Drag_Box_Scene>();
+        item.AddComponent<Box_Coll>(c =>
+        {
+            c._Game_Object = name;
+            c.pos = place;
+        });
+        return item;
+    }
+
+    /// <summary>Ginger and wasabi on a small plate, and the take-away bag waiting at the back.</summary>
+    static void Decor(SceneKit kit)
+    {
+        var plate = kit.Sprite("Side_Plate", "plate", new Vector3(6.3f, -1.75f, 0f), PlateOrder).Transform;
+        kit.Sprite("Ginger", "ginger", new Vector3(-0.55f, 0.2f, 0f), PlateOrder + 1, plate);
+        kit.Sprite("Wasabi", "wasabi", new Vector3(0.75f, 0.2f, 0f), PlateOrder + 1, plate);
+    }
+}

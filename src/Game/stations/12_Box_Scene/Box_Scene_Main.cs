@@ -1,0 +1,49 @@
+using MakiKitchen.Engine;
+using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Game.Shell;
+
+namespace MakiKitchen.Game.Stations.BoxScene;
+
+/// <summary>
+/// The packing station: draws the box in the style chosen on the shelf and the pieces in the
+/// sushi ordered, then the items' own components pack them. A choice without an entry (the
+/// scene opened outside the chain) keeps the drawing the scene was built with.
+/// </summary>
+public sealed class Box_Scene_Main : Component
+{
+    public static Box_Scene_Main? _inst;
+
+    public GameObject? Box_Cap;
+    public GameObject? Next_Btn;
+    public GameObject? hand;
+    public List<GameObject?> sushi = new();
+    public List<GameObject?> sushi_change_sprite = new();
+    public GameObject? Box_Back, box_cap_1, box_cap_2, front;
+    public List<GameObject?> Box_Back_ch = new(), box_cap_1_ch = new(), box_cap_2_ch = new(), front_ch = new();
+
+    protected override void Start()
+    {
+        if (_inst is not { IsAlive: true }) _inst = this;
+
+        if (SpriteOf(sushi_change_sprite, GameManager.Instance.sushi) is { } piece)
+            foreach (var o in sushi)
+                if (o?.GetComponent<SpriteRenderer>() is { } r) r.Sprite = piece;
+
+        int box = GameManager.Instance.Box;
+        Draw(Box_Back, Box_Back_ch, box);
+        Draw(box_cap_1, box_cap_1_ch, box);
+        Draw(box_cap_2, box_cap_2_ch, box);
+        Draw(front, front_ch, box);
+
+        Progression.SendStart(World);
+    }
+
+    static void Draw(GameObject? part, List<GameObject?> styles, int number)
+    {
+        if (SpriteOf(styles, number) is { } sprite && part?.GetComponent<SpriteRenderer>() is { } r) r.Sprite = sprite;
+    }
+
+    /// <summary>The sprite of entry <paramref name="number"/> - 1, or null when there is no such entry.</summary>
+    static string? SpriteOf(List<GameObject?> list, int number) =>
+        number >= 1 && number <= list.Count ? list[number - 1]?.GetComponent<SpriteRenderer>()?.Sprite : null;
+}
