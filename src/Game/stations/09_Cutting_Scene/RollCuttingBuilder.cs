@@ -63,7 +63,7 @@ public static class RollCuttingBuilder
         var chop = k.AddComponent<AudioSource>(a => a.Clip = kit.Clip(ClipNames.KnifeChop));
 
         var hand = kit.HintHand("hand", KnifeAt + new Vector3(0.35f, 1.2f, 0f), angle: 160f);
-        var next = kit.NextButton(SceneTable.NumberOf(SceneTable.BoxSelection), NextStart);
+        var next = kit.NextButton(NextStart);
         kit.HomeButton();
         kit.SoundManager(RollAt + new Vector3(0f, 1.3f, 0f));
 

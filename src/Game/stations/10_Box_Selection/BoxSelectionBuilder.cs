@@ -37,7 +37,7 @@ public static class BoxSelectionBuilder
         }
 
         var hand = kit.HintHand("hand", new Vector3(ShelfBuilder.ItemX[0] + 0.3f, ShelfBuilder.UpperShelf + 1.3f, 0f), angle: 160f);
-        ShelfBuilder.NextGroup(kit, SceneTable.NumberOf(SceneTable.StickSelection));
+        ShelfBuilder.NextGroup(kit);
         kit.HomeButton();
         kit.SoundManager(ChosenAt + new Vector3(0f, 1.8f, 0f));
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Presentation;
-using MakiKitchen.Game.Interaction;
 
 namespace MakiKitchen.Game.Stations.BoxSelection;
 
@@ -32,16 +31,7 @@ public static class ShelfBuilder
             b.Size = new Vector3(pressArea, 0.2f);
             b.Center = new Vector3(areaCentre, 0f);
         });
-        var button = item.AddComponent<TappoButton>(b =>
-        {
-            b.targetObject = main;
-            b.ActionUp = handler;
-            b.itemNumber = number;
-            b.buttonDownSprite = "";
-            b.buttonUpSprite = "";
-            b.buttonPressedSprite = "";
-        });
-        button.ButtonDownEvent += _ => Shell.SoundManager_Own.Instance?.Click_s();
+        kit.ButtonOn(item, main, handler, number);
         return item;
     }
 
@@ -57,11 +47,11 @@ public static class ShelfBuilder
         });
 
     /// <summary>The Next group, waiting below the screen, with its button and a hint at it.</summary>
-    public static GameObject NextGroup(SceneKit kit, int nextScene)
+    public static GameObject NextGroup(SceneKit kit)
     {
         var holder = kit.Empty("Next_Holder", NextGroupAt);
         var group = kit.Empty(Shelf_Selection.NextGroupName, new Vector3(0f, NextGroupStartY, 0f), holder.Transform);
-        kit.NextButton(nextScene, Vector3.Zero, group.Transform);
+        kit.NextButton(Vector3.Zero, group.Transform);
         kit.HintHand("Next_Hint", new Vector3(0.35f, 0.25f, 0f), angle: 160f, parent: group.Transform);
         return group;
     }

@@ -63,12 +63,9 @@ public abstract class Shelf_Selection : Component
 /// <summary>The box shelf of "10_Box_Selection": the box chosen last is the one the later scenes draw.</summary>
 public sealed class Box_Selection : Shelf_Selection
 {
-    public static Box_Selection? _inst;
+    public static Box_Selection? _inst => SceneInstance<Box_Selection>.Live;
 
-    protected override void Awake()
-    {
-        if (_inst is not { IsAlive: true }) _inst = this;
-    }
+    protected override void Awake() => SceneInstance<Box_Selection>.Claim(this);
 
     public void Cake_Btn(int j) => Choose(j);
 

@@ -39,7 +39,7 @@ public static class StickSelectionBuilder
 
         // From the right of the first pair, pointing at its middle.
         var hand = kit.HintHand("hand", new Vector3(ShelfBuilder.ItemX[0] + 0.35f, ShelfBuilder.UpperShelf + height * 0.5f, 0f), angle: 100f);
-        ShelfBuilder.NextGroup(kit, SceneTable.NumberOf(SceneTable.BoxScene));
+        ShelfBuilder.NextGroup(kit);
         kit.HomeButton();
         kit.SoundManager(ChosenAt + new Vector3(0f, 0.8f, 0f));
 

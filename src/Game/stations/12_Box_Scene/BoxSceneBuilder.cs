@@ -94,7 +94,7 @@ public static class BoxSceneBuilder
         });
 
         var nextHolder = kit.Empty("Next_Btn_Holder", NextAt);
-        var next = kit.NextButton(SceneTable.NumberOf(SceneTable.CashScene), new Vector3(NextStartX, 0f, 0f), nextHolder.Transform);
+        var next = kit.NextButton(new Vector3(NextStartX, 0f, 0f), nextHolder.Transform);
         kit.HomeButton();
         kit.SoundManager(BoxAt + new Vector3(0f, 2.4f, 0f));
 

@@ -16,7 +16,14 @@ public sealed class Box_Coll : Component
     public const string ZoneName = "Box_Coll";
     public const int Items = 5;
 
-    public static int count;
+    static readonly GameStatic<int> Count = new(0);
+
+    /// <summary>Items accepted so far in this visit of the scene.</summary>
+    public static int count
+    {
+        get => Count.Value;
+        set => Count.Value = value;
+    }
 
     public string _Game_Object = "";
     public GameObject? pos;

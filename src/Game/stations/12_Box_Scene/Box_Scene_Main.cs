@@ -11,7 +11,7 @@ namespace MakiKitchen.Game.Stations.BoxScene;
 /// </summary>
 public sealed class Box_Scene_Main : Component
 {
-    public static Box_Scene_Main? _inst;
+    public static Box_Scene_Main? _inst => SceneInstance<Box_Scene_Main>.Live;
 
     public GameObject? Box_Cap;
     public GameObject? Next_Btn;
@@ -23,7 +23,7 @@ public sealed class Box_Scene_Main : Component
 
     protected override void Start()
     {
-        if (_inst is not { IsAlive: true }) _inst = this;
+        SceneInstance<Box_Scene_Main>.Claim(this);
 
         if (SpriteOf(sushi_change_sprite, GameManager.Instance.sushi) is { } piece)
             foreach (var o in sushi)
