@@ -133,7 +133,7 @@ public sealed class AddRiceTests : IDisposable
 
         // A second "add_item" plays its own effects but leaves the plates where they are.
         salt.LocalPosition = new Vector3(3f, 3f, 0f);
-        long g = PutIn(second.Name, second.GetComponent<Noori_Coll>()!.Anim_Object!.Name);
+        long g = PutIn(second.Name, second.GetComponent<Noori_Coll>()!.Animation!.Name);
         p.StepTo(g + 60);
         Assert.Equal(2, Noori_Coll.count);
         Assert.True(secondBits.ActiveSelf);
@@ -270,6 +270,40 @@ public sealed class AddRiceTests : IDisposable
     }
 
     [Fact]
+    public void Each_item_comes_to_rest_where_the_rice_plate_stood_the_pot_on_the_burner_and_Next_under_the_middle()
+    {
+        var holder = p.FindAny("Items").Transform;
+        var ricePlace = p.Find(Rice).Transform.Position;
+        Approx.Near(new Vector2(-1.73f, -2.9f), ricePlace);
+
+        RiceIn();
+        var noriPlate = Main.Norri_Plate!.Transform;
+        Approx.Near(new Vector2(-1.73f, 0.75f), noriPlate.LocalPosition);
+        Approx.Near(ricePlace, noriPlate.Position);
+        Assert.True(p.Inside(p.Get<SpriteRenderer>("Norri_Plate")));
+
+        NoriIn();
+        p.Steps(60);
+        var salt = Main.Salt_Bottle!.Transform;
+        Approx.Near(new Vector2(-1.8f, 1.12f), salt.LocalPosition);
+        Approx.Near(new Vector2(-1.8f, -2.53f), salt.Position);
+        Assert.True(p.Inside(p.Get<SpriteRenderer>(Salt)));
+        Approx.Near(new Vector2(-10.8f, 1.12f), noriPlate.LocalPosition);
+        Assert.False(p.OnScreen(noriPlate.GameObject));
+
+        SaltIn();
+        var pot = Main.Hot_Pot!.Transform;
+        Approx.Near(new Vector3(4.6f, -4.2f + 280f / 72f, 0f), pot.Position);
+        Approx.Near(pot.Position, Main.Full_Bg!.Transform.Position);
+        Assert.Same(holder.Parent, pot.Parent);
+
+        p.Tap("Center_Light");
+        p.StepUntil(() => Main.Full_Bg!.Transform.LocalScale.X > 1f, "the closing zoom", 700);
+        Approx.Near(new Vector2(-1.6f, -3.85f), Main.Next_Btn!.Transform.Position);
+        Assert.True(p.Inside(Main.Next_Btn.GetComponent<SpriteRenderer>()!));
+    }
+
+    [Fact]
     public void The_stove_hint_stays_whole_on_screen_and_the_hopping_lid_never_leaves_it()
     {
         RiceIn();
@@ -340,7 +374,9 @@ public sealed class AddRiceTests : IDisposable
         var theBits = bits;
         item.AddComponent<Noori_Coll>(c =>
         {
-            c.Anim_Object = anim;
+            c.Zone = Pot;
+            c.Hint = Hand;
+            c.Animation = anim;
             c.Active_items = theBits;
         });
         p.Steps(1);

@@ -33,6 +33,12 @@ public static class AddRiceBuilder
     /// <summary>Rest places of the items in the holder (the rice plate starts on one, the others are brought to them).</summary>
     public static readonly Vector2 PlateRest = new(-1.73f, 0.75f), SaltRest = new(-1.8f, 1.12f);
     public static readonly Vector2 NoriPlateStart = new(12f, 0.75f), SaltStart = new(-1.8f, 9.5f);
+    /// <summary>Where the emptied nori plate goes, past the left edge, in the holder.</summary>
+    public static readonly Vector2 NoriPlateAway = new(-10.8f, 1.12f);
+    /// <summary>The pot's place while it cooks, under <c>Full_Bg</c> (which sits at <see cref="CookingPlace"/>).</summary>
+    public static readonly Vector2 PotCooking = Vector2.Zero;
+    /// <summary>The Next button's rest place on its holder's x, once cooked.</summary>
+    public const float NextRestX = 0f;
 
     // Drawing layers, back to front.
     const int StoveOrder = 10, FlameOrder = 12, KnobOrder = 15, PotBodyOrder = 20, RiceOrder = 21, NoriBitsOrder = 22,
@@ -55,11 +61,12 @@ public static class AddRiceBuilder
 
         var pot = Pot(kit, room);
         var holder = kit.Empty("Items", Local(ItemsHolder), room).Transform;
-        var noriPlate = NoriPlate(kit, holder, pot);
-        RicePlate(kit, holder, pot, noriPlate.GameObject);
-        var saltBottle = SaltBottle(kit, holder, pot);
+        var noriPlate = NoriPlate(kit, holder, pot, out var nori);
+        var rice = RicePlate(kit, holder, pot, noriPlate.GameObject);
+        var saltBottle = SaltBottle(kit, holder, pot, out var salt);
 
         var hand1 = kit.HintHand("hand_1", Local(HintAtItem), angle: 180f, parent: room);
+        rice.Hint = nori.Hint = salt.Hint = hand1;
         hand1.AddComponent<Animator>(a => a.Clip = AddRiceClips.ShowTheWay(Local(HintAtItem), Local(HintAtPot)));
         // From the right of the knob, clear of the pot above it and of the screen's bottom edge.
         var stoveHint = kit.HintHand("hand_hot_pot_btn", Local(Knob + new Vector3(0.26f, 0.05f, 0f)), angle: 90f, parent: room, active: false);
@@ -83,6 +90,7 @@ public static class AddRiceBuilder
             m.Full_Bg = fullBg;
             m.Smoke_P = pot.Smoke;
             m.Next_Btn = next.GameObject;
+            m.Next_Btn_Rest_X = NextRestX;
             m.click_s = click;
             m.cooker_s = cooker;
         });
@@ -172,44 +180,51 @@ public static class AddRiceBuilder
         return item;
     }
 
-    static void RicePlate(SceneKit kit, Transform holder, PotParts pot, GameObject noriPlate)
+    static Hot_Pot_Coll RicePlate(SceneKit kit, Transform holder, PotParts pot, GameObject noriPlate)
     {
         var plate = Item(kit, Hot_Pot_Coll.ItemName, "plate_rice", PlateRest, holder, new Vector2(3.2f, 1.8f), 0.85f);
         var pouring = kit.Sound(plate, ClipNames.PourRice, loop: true);
-        plate.AddComponent<Hot_Pot_Coll>(c =>
+        return plate.AddComponent<Hot_Pot_Coll>(c =>
         {
-            c.Anim_object = pot.RicePour;
+            c.Zone = Hot_Pot_Coll.PotZone;
+            c.Animation = pot.RicePour;
             c.Scale_item = pot.RiceLayer;
             c.Next_item = noriPlate;
+            c.Next_Rest = PlateRest;
             c.rice_dripping_s = pouring;
         });
     }
 
     /// <summary>The nori plate: an empty plate carrying the nori stack, the item tagged "add_item".</summary>
-    static Transform NoriPlate(SceneKit kit, Transform holder, PotParts pot)
+    static Transform NoriPlate(SceneKit kit, Transform holder, PotParts pot, out Noori_Coll trigger)
     {
         var plate = kit.Sprite("Norri_Plate", "plate", new Vector3(NoriPlateStart, 0f), ItemOrder, holder).Transform;
         var nori = Item(kit, "Noori_Items", "nori_piece", new Vector2(0f, 0.62f), plate, new Vector2(2.3f, 1.5f), 0.1f);
         nori.Tag = Noori_Coll.ItemTag;
         nori.GetComponent<SpriteRenderer>()!.SortingOrder = ItemOrder + 2;
         kit.Sprite("Nori_Under", "nori_piece", new Vector3(0.1f, -0.12f, 0f), ItemOrder + 1, nori.Transform);
-        nori.AddComponent<Noori_Coll>(c =>
+        trigger = nori.AddComponent<Noori_Coll>(c =>
         {
-            c.Anim_Object = pot.NoriDrop;
+            c.Zone = Hot_Pot_Coll.PotZone;
+            c.Animation = pot.NoriDrop;
             c.Active_items = pot.NoriBits;
+            c.Plate_Away = NoriPlateAway;
+            c.Salt_Rest = SaltRest;
         });
         return plate;
     }
 
-    static GameObject SaltBottle(SceneKit kit, Transform holder, PotParts pot)
+    static GameObject SaltBottle(SceneKit kit, Transform holder, PotParts pot, out Salt_Coll trigger)
     {
         var bottle = kit.Empty("Salt_Bottle", new Vector3(SaltStart, 0f), holder);
         var salt = Item(kit, Salt_Coll.ItemName, "salt_bottle", Vector2.Zero, bottle.Transform, new Vector2(1.5f, 2.5f), 1.25f);
         var shaking = kit.Sound(salt, ClipNames.SaltShake, loop: true);
-        salt.AddComponent<Salt_Coll>(c =>
+        trigger = salt.AddComponent<Salt_Coll>(c =>
         {
-            c.Anim_Object = pot.SaltShake;
+            c.Zone = Hot_Pot_Coll.PotZone;
+            c.Animation = pot.SaltShake;
             c.salt_s = shaking;
+            c.Pot_Rest = PotCooking;
         });
         return bottle;
     }

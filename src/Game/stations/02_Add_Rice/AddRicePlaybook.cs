@@ -27,7 +27,7 @@ public static class AddRicePlaybook
         yield return ScriptStep.WaitActive("hand_hot_pot_btn");
         yield return ScriptStep.Tap("Center_Light", after: 0.6f);
 
-        yield return ScriptStep.Until(w => Settled(w, "Next_Btn", Vector2.Zero), "the Next button has come in");
+        yield return ScriptStep.Until(w => Settled(w, "Next_Btn", new Vector2(AddRiceBuilder.NextRestX, 0f)), "the Next button has come in");
         yield return ScriptStep.Tap("Next_Btn", after: 1.8f);
     }
 

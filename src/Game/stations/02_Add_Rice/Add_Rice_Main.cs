@@ -27,6 +27,8 @@ public sealed class Add_Rice_Main : Component
     public GameObject? Full_Bg;
     public ParticleSystem? Smoke_P;
     public GameObject? Next_Btn;
+    /// <summary>Where the Next button comes to rest, on its local x.</summary>
+    public float Next_Btn_Rest_X;
     public AudioSource? click_s;
     public AudioSource? cooker_s;
 
@@ -63,11 +65,10 @@ public sealed class Add_Rice_Main : Component
 
         cooker_s?.Stop();
         var sound = SoundManager_Own.Instance;
-        sound?.superb_part();
-        sound?.Part_s();
+        sound.StarsAndPop();
         Light_off?.SetActive(true);
         Light_on?.SetActive(false);
-        Next_Btn?.Transform.DoLocalMoveX(0f, 1f).SetEase(EaseType.InOutBounce);
+        Next_Btn?.Transform.DoLocalMoveX(Next_Btn_Rest_X, 1f).SetEase(EaseType.InOutBounce);
         yield return Wait.Seconds(1.1f);
 
         HashTween.ScaleXY(Full_Bg, 1.5f, 1.5f, 1.5f);

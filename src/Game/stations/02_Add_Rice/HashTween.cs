@@ -14,11 +14,4 @@ static class HashTween
     {
         if (target != null) KeyTween.MoveTo(target, TweenArgs.Of("x", x, "y", y, "time", time, "islocal", true));
     }
-
-    /// <summary>An accepted item is spent: it vanishes at once and its collider goes off, so it counts once and can no longer be picked up.</summary>
-    public static void Spend(GameObject item)
-    {
-        ScaleXY(item, 0f, 0f, 0f);
-        if (item.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
-    }
 }

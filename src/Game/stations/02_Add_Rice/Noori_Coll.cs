@@ -1,6 +1,8 @@
 using System.Collections;
+using System.Numerics;
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Game.Interaction;
 using MakiKitchen.Game.Shell;
 
 namespace MakiKitchen.Game.Stations.AddRice;
@@ -9,7 +11,7 @@ namespace MakiKitchen.Game.Stations.AddRice;
 /// On the item tagged "add_item" (the nori): dropped into the pot, it shows in the pot; the first
 /// one of a visit also sends its plate away and brings the salt in.
 /// </summary>
-public sealed class Noori_Coll : Component
+public sealed class Noori_Coll : ZoneItem
 {
     public const string ItemTag = "add_item";
 
@@ -22,43 +24,34 @@ public sealed class Noori_Coll : Component
         set => Count.Value = value;
     }
 
-    public GameObject? Anim_Object;
     public GameObject? Active_items;
+    /// <summary>Where the first nori sends the nori plate (off the screen) and brings the salt, in their parent.</summary>
+    public Vector2 Plate_Away, Salt_Rest;
 
     protected override void Start() => count = 0;
 
-    public override void OnTriggerEnter(Collider other) => StartRoutine(Nori_In(other));
+    protected override bool Takes(Collider zone) => CompareTag(ItemTag);
 
-    IEnumerator Nori_In(Collider other)
+    protected override IEnumerator Taken()
     {
-        if (!CompareTag(ItemTag) || other.Name != Hot_Pot_Coll.PotZone) yield break;
-        var main = Add_Rice_Main._inst;
-        main?.hand_1?.SetActive(false);
-        HashTween.Spend(GameObject);
-        if (Anim_Object != null)
-        {
-            Anim_Object.SetActive(true);
-            Anim_Object.GetComponent<Animator>()?.Restart();
-        }
+        Enter();
+        Animation?.GetComponent<Animator>()?.Restart();
         yield return Wait.Seconds(1f);
 
         var sound = SoundManager_Own.Instance;
-        sound?.end_part();
-        sound?.Part_s();
-        sound?.Celebration_s();
+        sound.ConfettiAndCheer();
         Active_items?.SetActive(true);
         count++;
-        main?.hand_1?.SetActive(true);
+        Hint?.SetActive(true);
 
         if (count == 1)
         {
-            sound?.superb_part();
-            sound?.Part_s();
-            sound?.Celebration_s();
-            main?.hand_1?.SetActive(false);
-            HashTween.MoveLocalXY(main?.Norri_Plate, -10.8f, 1.12f, 1.5f);
-            HashTween.MoveLocalXY(main?.Salt_Bottle, -1.8f, 1.12f, 1.5f);
-            main?.hand_1?.SetActive(true);
+            sound.StarsAndCheer();
+            Hint?.SetActive(false);
+            var main = Add_Rice_Main._inst;
+            HashTween.MoveLocalXY(main?.Norri_Plate, Plate_Away.X, Plate_Away.Y, 1.5f);
+            HashTween.MoveLocalXY(main?.Salt_Bottle, Salt_Rest.X, Salt_Rest.Y, 1.5f);
+            Hint?.SetActive(true);
         }
     }
 }

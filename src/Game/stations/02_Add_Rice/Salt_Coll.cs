@@ -1,48 +1,38 @@
 using System.Collections;
+using System.Numerics;
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Game.Interaction;
 using MakiKitchen.Game.Shell;
 
 namespace MakiKitchen.Game.Stations.AddRice;
 
 /// <summary>On the salt: shaken over the pot, it sends the pot onto the stove and arms the stove button.</summary>
-public sealed class Salt_Coll : Component
+public sealed class Salt_Coll : ZoneItem
 {
     public const string ItemName = "Salt_Items";
 
-    public GameObject? Anim_Object;
     public AudioSource? salt_s;
+    /// <summary>Where the pot cooks, in its parent.</summary>
+    public Vector2 Pot_Rest;
 
-    public override void OnTriggerEnter(Collider other) => StartRoutine(Salt_In(other));
+    protected override bool Takes(Collider zone) => Name == ItemName;
 
-    IEnumerator Salt_In(Collider other)
+    protected override IEnumerator Taken()
     {
-        if (Name != ItemName || other.Name != Hot_Pot_Coll.PotZone)
-        {
-            yield return Wait.Seconds(1f);
-            yield break;
-        }
         var main = Add_Rice_Main._inst;
-        var sound = SoundManager_Own.Instance;
-        sound?.end_part();
-        sound?.Part_s();
-        sound?.Celebration_s();
+        SoundManager_Own.Instance.ConfettiAndCheer();
         salt_s?.Play();
-        main?.hand_1?.SetActive(false);
-        HashTween.Spend(GameObject);
-        Anim_Object?.SetActive(true);
+        Enter();
         yield return Wait.Seconds(2.7f);
 
         salt_s?.Stop();
-        HashTween.MoveLocalXY(main?.Hot_Pot, 0f, 0f, 1f);
+        HashTween.MoveLocalXY(main?.Hot_Pot, Pot_Rest.X, Pot_Rest.Y, 1f);
         yield return Wait.Seconds(1f);
 
         main?.hand_hot_pot_btn?.SetActive(true);
         if (main?.StoveButton is { } stove) stove.Enabled = true;
-        sound = SoundManager_Own.Instance;
-        sound?.end_part();
-        sound?.Part_s();
-        sound?.Celebration_s();
+        SoundManager_Own.Instance.ConfettiAndCheer();
         yield return Wait.Seconds(1f);
     }
 }
