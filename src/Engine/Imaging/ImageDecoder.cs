@@ -40,6 +40,9 @@ public sealed class ImageDecodeRequest : IAwaitable
 /// </summary>
 public sealed class ThreadedImageDecoder : IImageDecoder
 {
+    /// <summary>The longest a headless frame waits for a decode (the limits keep real ones far shorter).</summary>
+    static readonly TimeSpan DecodeTimeLimit = TimeSpan.FromSeconds(10);
+
     readonly MainThreadQueue _mainThread;
     readonly Func<byte[], ImageLimits, DecodedImage> _decode;
 
@@ -54,6 +57,7 @@ public sealed class ThreadedImageDecoder : IImageDecoder
         ArgumentNullException.ThrowIfNull(data);
         var request = new ImageDecodeRequest();
         var use = limits ?? ImageLimits.Default;
+        var job = _mainThread.BeginJob(DecodeTimeLimit);
         Task.Run(() =>
         {
             DecodedImage? image = null;
@@ -66,7 +70,7 @@ public sealed class ThreadedImageDecoder : IImageDecoder
             {
                 error = e is ImageDecodeException ? e.Message : $"{e.GetType().Name}: {e.Message}";
             }
-            _mainThread.Post(() =>
+            job.Report(() =>
             {
                 if (image is not null) request.Complete(image);
                 else request.Fail(error ?? "failed");

@@ -79,6 +79,17 @@ public class EngineServices : IDisposable
     public Ads.AdSimulator Ads { get; init; } = new();
 
     /// <summary>
+    /// Decodes pictures from outside. The engine cannot decode by itself: until the program hands in
+    /// the real decoder at start (as the window does with <see cref="Capture"/>), every picture is refused.
+    /// </summary>
+    public Imaging.IImageDecoder Images
+    {
+        get => _images ??= new Imaging.FakeImageDecoder(MainThread);
+        set => _images = value;
+    }
+    Imaging.IImageDecoder? _images;
+
+    /// <summary>
     /// Called by the world once per frame after time has advanced: lets frame-following services
     /// (toast countdown, the fake clock) move by the frame's unscaled time.
     /// </summary>

@@ -58,6 +58,12 @@ public sealed class UiImage : UiGraphic
         set => _slot.Id = value;
     }
 
+    /// <summary>
+    /// A picture made at run time, shown in place of the sprite while set: fitted whole inside
+    /// <see cref="Size"/>, centred, never stretched.
+    /// </summary>
+    public RuntimeImage? Image { get; set; }
+
     /// <summary>The atlas size unless set here; 1x1 with neither.</summary>
     public override Vector2 Size
     {
