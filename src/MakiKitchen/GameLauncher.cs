@@ -7,6 +7,7 @@ using MakiKitchen.Engine.Raylib.Audio;
 using MakiKitchen.Engine.Raylib.Drawing;
 using MakiKitchen.Engine.Raylib.Window;
 using MakiKitchen.Engine.Services;
+using MakiKitchen.Engine.Skia.Imaging;
 using MakiKitchen.Game;
 using MakiKitchen.Game.Qa;
 using MakiKitchen.Sound;
@@ -46,6 +47,7 @@ public static class GameLauncher
             Ads = settings.AdNetworks,
             RecordUrlsOnly = settings.UrlOpener == "record" || (settings.UrlOpener == null && options.Headless),
         });
+        services.Images = new ThreadedImageDecoder(services.MainThread, SkiaImageDecoder.Decode);
         var log = services.Log;
         foreach (var entry in early.Entries) log.Write(entry.Level, entry.Message);
         log.Debug($"Start-up: program entered at {entered:0} ms, services ready at {SinceStart:0} ms.");

@@ -27,6 +27,7 @@ public sealed class SceneRenderer : IDisposable
     readonly MaskPass _masks;
     readonly Batcher _batcher;
     readonly TextTextures _text;
+    readonly RuntimeTextures _runtime = new();
     ParticleShapes? _shapes;
     readonly ToastLine _toast;
     readonly Texture2D _white;
@@ -93,6 +94,7 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.SetRenderBatchActive(null);
         _text.EndFrame();
+        _runtime.EndFrame();
         LastFrame = new FrameStats(_spriteCount, _masked, _masks.MaskCount, _particles, _ui, _batcher.QuadCount, _missing);
     }
 
@@ -201,17 +203,33 @@ public sealed class SceneRenderer : IDisposable
         if (fill <= 0f)
             return;
         var texture = _white;
-        if (image.Sprite is { } id && !_sprites.TryGet(id, out texture))
+        var min = image.LocalMin;
+        var max = image.LocalMax;
+        if (image.Image is { Released: false } picture)
+        {
+            texture = _runtime.Get(picture);
+            FitWhole(ref min, ref max, picture.Width / (float)picture.Height);
+        }
+        else if (image.Sprite is { } id && !_sprites.TryGet(id, out texture))
         {
             _missing++;
             return;
         }
-        var min = image.LocalMin;
-        var max = image.LocalMax;
         max.X = min.X + (max.X - min.X) * fill;
         // Local y is up; the texture's first row is its top.
         _batcher.Quad(texture, new Vector2(min.X, max.Y), min, new Vector2(max.X, min.Y), max, new Vector4(0f, 0f, fill, 1f), tint);
         _ui++;
+    }
+
+    /// <summary>Shrinks the box to the picture's proportions, centred, so it is shown whole and unstretched.</summary>
+    static void FitWhole(ref Vector2 min, ref Vector2 max, float aspect)
+    {
+        var size = max - min;
+        if (size.X <= 0f || size.Y <= 0f || aspect <= 0f) return;
+        var fitted = size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
+        var centre = (min + max) * 0.5f;
+        min = centre - fitted * 0.5f;
+        max = centre + fitted * 0.5f;
     }
 
     void DrawLabel(UiText label, RlColor tint, float pixelsPerUnit)
@@ -259,6 +277,7 @@ public sealed class SceneRenderer : IDisposable
         NativeMemory.Free(_batch);
         _masks.Dispose();
         _text.Dispose();
+        _runtime.Dispose();
         _shapes?.Dispose();
         _toast.Dispose();
         RL.UnloadTexture(_white);
