@@ -24,7 +24,7 @@ public sealed class Batcher
     readonly MaskPass _masks;
     Matrix3x2 _transform = Matrix3x2.Identity;
     MaskBinding _mask = MaskBinding.None;
-    bool _open;
+    bool _open, _unblended;
 
     internal Batcher(MaskPass masks) => _masks = masks;
 
@@ -43,6 +43,7 @@ public sealed class Batcher
         _stack.Clear();
         _transform = Matrix3x2.Identity;
         _mask = MaskBinding.None;
+        _unblended = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -54,6 +55,9 @@ public sealed class Batcher
             return;
         SetMask(MaskBinding.None);
         Rlgl.DrawRenderBatchActive();
+        if (_unblended)
+            Rlgl.EnableColorBlend();
+        _unblended = false;
         RL.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         _open = false;
@@ -79,6 +83,23 @@ public sealed class Batcher
         else
             _masks.Use(mask);
         _mask = mask;
+    }
+
+    /// <summary>
+    /// Whether the following quads replace what is under them instead of blending: right for an
+    /// opaque picture at full alpha with no mask (the same pixels, at a fraction of a software GL's
+    /// cost). Changing it flushes.
+    /// </summary>
+    public void SetUnblended(bool unblended)
+    {
+        if (unblended == _unblended)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        if (unblended)
+            Rlgl.DisableColorBlend();
+        else
+            Rlgl.EnableColorBlend();
+        _unblended = unblended;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -10,12 +11,16 @@ namespace MakiKitchen.Engine.Raylib.Drawing;
 public sealed class FrameView : IDisposable
 {
     RenderTarget? _scene;
+    int _width = 1, _height = 1;
 
     /// <summary>The scene target, sized by the last <see cref="Fit"/>.</summary>
     public RenderTarget Scene => _scene ?? throw new InvalidOperationException("FrameView.Fit has not been called.");
 
     /// <summary>Where the design area goes, in the window's drawing coordinates (whole pixels).</summary>
     public Rectangle Dest { get; private set; }
+
+    /// <summary>Whether <see cref="Compose"/> may copy with a blit (off only to compare with the plain path).</summary>
+    public bool UseBlit { get; set; } = true;
 
     /// <summary>Scene target pixels per design pixel.</summary>
     public float Scale { get; private set; } = 1f;
@@ -29,6 +34,8 @@ public sealed class FrameView : IDisposable
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
+        _width = width;
+        _height = height;
         var fit = Viewport.Fit(camera.DesignWidth, camera.DesignHeight, width, height);
         int w = Math.Max(1, (int)MathF.Round(fit.Width));
         int h = Math.Max(1, (int)MathF.Round(fit.Height));
@@ -48,11 +55,83 @@ public sealed class FrameView : IDisposable
         Scale = pw / (float)camera.DesignWidth;
     }
 
-    /// <summary>Black bars and the scene, into whatever target is open now.</summary>
+    /// <summary>
+    /// Black bars and the scene, into whatever target is open now. When the scene target has the
+    /// open target's pixels one to one (the usual case) it is copied with a framebuffer blit and only
+    /// the bars are cleared: under a software GL a full-window clear plus a textured quad cost as
+    /// much as a small scene. Anything else (a high-DPI mismatch) is drawn as a scaled quad.
+    /// </summary>
     public void Compose()
     {
-        RL.ClearBackground(Raylib_cs.Color.Black);
-        Scene.DrawTo(Dest);
+        var scene = Scene;
+        Rlgl.DrawRenderBatchActive();
+        int fw = Rlgl.GetFramebufferWidth(), fh = Rlgl.GetFramebufferHeight();
+        float k = fw / (float)_width;
+        var dest = Dest;
+        int x = (int)MathF.Round(dest.X * k), y = (int)MathF.Round(dest.Y * k);
+        if (scene.Width != (int)MathF.Round(dest.Width * k) || scene.Height != (int)MathF.Round(dest.Height * k)
+            || MathF.Abs(fh - _height * k) > 1f || !UseBlit || !Blit.Available)
+        {
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            scene.DrawTo(dest);
+            return;
+        }
+        // GL rows count from the bottom, for the window and for render textures alike.
+        int glY = fh - y - scene.Height;
+        ClearBars(fw, fh, x, glY, scene.Width, scene.Height);
+        Blit.Copy(scene.Texture.Id, scene.Width, scene.Height, x, glY);
+    }
+
+    static void ClearBars(int fw, int fh, int x, int y, int w, int h)
+    {
+        if (x <= 0 && y <= 0 && x + w >= fw && y + h >= fh)
+            return;
+        Rlgl.EnableScissorTest();
+        Rlgl.ClearColor(0, 0, 0, 255);
+        if (x > 0) Bar(0, 0, x, fh);
+        if (x + w < fw) Bar(x + w, 0, fw - x - w, fh);
+        if (y > 0) Bar(x, 0, w, y);
+        if (y + h < fh) Bar(x, y + h, w, fh - y - h);
+        Rlgl.DisableScissorTest();
+
+        static void Bar(int bx, int by, int bw, int bh)
+        {
+            Rlgl.Scissor(bx, by, bw, bh);
+            Rlgl.ClearScreenBuffers();
+        }
+    }
+
+    /// <summary>
+    /// A framebuffer blit from a render target into the open target. The binding's own
+    /// BlitFramebuffer takes no arguments, so the native function is imported here.
+    /// </summary>
+    static class Blit
+    {
+        const uint ReadFramebuffer = 0x8CA8, ColourBit = 0x4000;
+        static bool _failed;
+
+        public static bool Available => !_failed;
+
+        [DllImport(RL.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+        static extern void Native(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+        public static void Copy(uint source, int w, int h, int x, int y)
+        {
+            uint open = Rlgl.GetActiveFramebuffer();
+            try
+            {
+                Rlgl.BindFramebuffer(ReadFramebuffer, source);
+                Native(0, 0, w, h, x, y, x + w, y + h, (int)ColourBit);
+            }
+            catch (EntryPointNotFoundException)
+            {
+                _failed = true;
+            }
+            finally
+            {
+                Rlgl.BindFramebuffer(ReadFramebuffer, open);
+            }
+        }
     }
 
     public void Dispose()

@@ -31,6 +31,26 @@ internal static class Gpu
         }
     }
 
+    /// <summary>Whether every pixel's alpha is full (such a picture needs no blending).</summary>
+    public static bool IsOpaque(RgbaImage image)
+    {
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(image.Pixels.AsSpan());
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            var mask = new System.Numerics.Vector<uint>(alpha);
+            int step = System.Numerics.Vector<uint>.Count;
+            for (; i + step <= pixels.Length; i += step)
+                if (!System.Numerics.Vector.EqualsAll(new System.Numerics.Vector<uint>(pixels[i..]) & mask, mask))
+                    return false;
+        }
+        for (; i < pixels.Length; i++)
+            if ((pixels[i] & alpha) != alpha)
+                return false;
+        return pixels.Length > 0;
+    }
+
     /// <summary>A 1x1 opaque white texel: plain rectangles are drawn as tinted quads of it.</summary>
     public static Texture2D White()
     {

@@ -53,6 +53,12 @@ public sealed class SceneRenderer : IDisposable
     public SpriteTextures Sprites => _sprites;
     public FrameStats LastFrame { get; private set; }
 
+    /// <summary>
+    /// Opaque pictures at full alpha are drawn with blending off, and the clear is left out when an
+    /// opaque background covers the target: the same pixels for less work. Off only to compare.
+    /// </summary>
+    public bool OpaqueFastPath { get; set; } = true;
+
     /// <summary>Colour of the design area under everything (scenes normally cover it with a background).</summary>
     public Color Background { get; set; } = Color.Black;
 
@@ -74,7 +80,9 @@ public sealed class SceneRenderer : IDisposable
         _masks.Prepare(order, world.Presentation.Masks, _sprites, worldToTarget, target, _batcher);
 
         target.Begin();
-        RL.ClearBackground(Opaque(Background));
+        // A scene's opaque background hides whatever a clear would leave.
+        if (!OpaqueFastPath || order.Length == 0 || !CoversTarget(order[0], worldToTarget, target))
+            RL.ClearBackground(Opaque(Background));
         _batcher.Begin();
         _batcher.PushTransform(worldToTarget);
         foreach (var renderer in order)
@@ -85,6 +93,7 @@ public sealed class SceneRenderer : IDisposable
                 DrawParticles(particles);
         }
         _batcher.SetMask(MaskBinding.None);
+        _batcher.SetUnblended(false);
         foreach (var graphic in world.Presentation.UiDrawOrder())
             DrawUi(graphic, camera.PixelsPerUnit * scale);
         _batcher.PopTransform();
@@ -110,6 +119,25 @@ public sealed class SceneRenderer : IDisposable
             (camera.DesignHeight * 0.5f + p.Y * camera.PixelsPerUnit) * scale);
     }
 
+    /// <summary>Whether the renderer is an opaque, unmasked sprite at full alpha whose upright quad covers the whole target.</summary>
+    bool CoversTarget(Renderer first, Matrix3x2 worldToTarget, RenderTarget target)
+    {
+        if (first is not SpriteRenderer { Sprite: { } id, MaskInteraction: MaskInteraction.None } sprite
+            || Gpu.Premultiply(sprite.Color).A != 255 || !_sprites.TryGet(id, out _, out bool opaque) || !opaque)
+            return false;
+        var m = Flat(sprite.Transform.LocalToWorld) * worldToTarget;
+        Corners(sprite.LocalMin, sprite.LocalMax, sprite.FlipX, sprite.FlipY, out var tl, out var bl, out var br, out var tr);
+        var a = Vector2.Transform(tl, m);
+        var b = Vector2.Transform(bl, m);
+        var c = Vector2.Transform(br, m);
+        var d = Vector2.Transform(tr, m);
+        const float eps = 1e-3f;
+        if (MathF.Abs(a.X - b.X) > eps || MathF.Abs(c.X - d.X) > eps || MathF.Abs(a.Y - d.Y) > eps || MathF.Abs(b.Y - c.Y) > eps)
+            return false;
+        return MathF.Min(a.X, c.X) <= 0f && MathF.Max(a.X, c.X) >= target.Width
+            && MathF.Min(a.Y, c.Y) <= 0f && MathF.Max(a.Y, c.Y) >= target.Height;
+    }
+
     static Matrix3x2 Flat(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
 
     void DrawSprite(SpriteRenderer sprite)
@@ -127,13 +155,14 @@ public sealed class SceneRenderer : IDisposable
             if (!_masks.TryBind(sprite.MaskGroup, outside, out binding) && !outside)
                 return; // inside a group with no masks: nowhere to show
         }
-        if (!_sprites.TryGet(id, out var texture))
+        if (!_sprites.TryGet(id, out var texture, out bool opaque))
         {
             _missing++;
             return;
         }
 
         _batcher.SetMask(binding);
+        _batcher.SetUnblended(OpaqueFastPath && opaque && tint.A == 255 && binding.IsNone);
         _batcher.PushTransform(Flat(sprite.Transform.LocalToWorld));
         Corners(sprite.LocalMin, sprite.LocalMax, sprite.FlipX, sprite.FlipY, out var tl, out var bl, out var br, out var tr);
         _batcher.Quad(texture, tl, bl, br, tr, Batcher.FullUv, tint);
@@ -159,6 +188,7 @@ public sealed class SceneRenderer : IDisposable
         if (system.AliveCount == 0)
             return;
         _batcher.SetMask(MaskBinding.None);
+        _batcher.SetUnblended(false);
         var shape = system.Settings.Shape;
         _shapes ??= new ParticleShapes(); // made when the first particle shows, not before the splash
         var texture = _shapes[shape];

@@ -97,9 +97,13 @@ public sealed class SpriteTextures : IDisposable
     /// The sprite's texture for drawing now. Missing ones are rasterised on the spot; ones made at a
     /// scale far from the current one are queued again and served as they are meanwhile.
     /// </summary>
-    public bool TryGet(string id, out Texture2D texture)
+    public bool TryGet(string id, out Texture2D texture) => TryGet(id, out texture, out _);
+
+    /// <summary>As <see cref="TryGet(string, out Texture2D)"/>, also telling whether every pixel of the texture is opaque.</summary>
+    public bool TryGet(string id, out Texture2D texture, out bool opaque)
     {
         texture = default;
+        opaque = false;
         var entry = EntryFor(id);
         if (entry is null)
             return false;
@@ -107,6 +111,7 @@ public sealed class SpriteTextures : IDisposable
         if (entry.HasTexture)
         {
             texture = entry.Texture;
+            opaque = entry.Opaque;
             if (FarApart(entry.TextureScale, _scale) && (entry.Job is not { } job || FarApart(job.Scale, _scale)))
             {
                 entry.Job = new Job(this, entry, _scale);
@@ -124,6 +129,7 @@ public sealed class SpriteTextures : IDisposable
         if (!entry.HasTexture)
             return false;
         texture = entry.Texture;
+        opaque = entry.Opaque;
         return true;
     }
 
@@ -148,7 +154,8 @@ public sealed class SpriteTextures : IDisposable
         if (!_reportedDone && Outstanding == 0 && _finished.IsEmpty)
         {
             _reportedDone = true;
-            _log.Info($"Art: {Loaded} sprite textures ready at scale {_scale:0.##} after {_prefetchClock.ElapsedMilliseconds} ms in the background.");
+            int opaque = _entries.Values.Count(e => e.HasTexture && e.Opaque);
+            _log.Info($"Art: {Loaded} sprite textures ready at scale {_scale:0.##} after {_prefetchClock.ElapsedMilliseconds} ms in the background ({opaque} opaque).");
         }
     }
 
@@ -187,6 +194,7 @@ public sealed class SpriteTextures : IDisposable
             Loaded--;
         }
         entry.Texture = Gpu.Upload(image);
+        entry.Opaque = job.Opaque;
         entry.TextureScale = job.Scale;
         entry.HasTexture = true;
         Loaded++;
@@ -313,6 +321,8 @@ public sealed class SpriteTextures : IDisposable
         public Texture2D Texture;
         public float TextureScale;
         public bool HasTexture;
+        /// <summary>No pixel lets anything through: drawn with blending off.</summary>
+        public bool Opaque;
         /// <summary>The raster wanted next; written by the main thread only.</summary>
         public Job? Job;
     }
@@ -326,8 +336,16 @@ public sealed class SpriteTextures : IDisposable
         {
             Entry = entry;
             Scale = scale;
-            _image = new Lazy<RgbaImage?>(() => owner.Rasterise(entry.Id, scale), LazyThreadSafetyMode.ExecutionAndPublication);
+            _image = new Lazy<RgbaImage?>(() =>
+            {
+                var image = owner.Rasterise(entry.Id, scale);
+                Opaque = image is not null && Gpu.IsOpaque(image);
+                return image;
+            }, LazyThreadSafetyMode.ExecutionAndPublication);
         }
+
+        /// <summary>Whether the finished picture is opaque throughout (read after <see cref="Run"/>).</summary>
+        public bool Opaque { get; private set; }
 
         public Entry Entry { get; }
         public float Scale { get; }

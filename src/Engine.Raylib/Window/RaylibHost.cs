@@ -94,6 +94,7 @@ public sealed class RaylibHost : IDisposable
         double last = 0;
         bool first = true;
         CaptureRequest? screenshot = null;
+        var report = new FrameReport(_log);
         try
         {
             while (!RL.WindowShouldClose() && !world.Services.Quit.Requested && !(hooks?.Finished ?? false))
@@ -142,6 +143,7 @@ public sealed class RaylibHost : IDisposable
                     Stopwatch.GetElapsedTime(t4, t5).TotalMilliseconds,
                     renderer.LastFrame);
                 NoteStartup(presented, renderer.Sprites.RasterisedInFrame);
+                report.Note(drawn: true);
                 if (first)
                     audio?.Open();
                 first = false;

@@ -1,0 +1,32 @@
+using System.Diagnostics;
+using MakiKitchen.Engine.Services;
+
+namespace MakiKitchen.Engine.Raylib.Window;
+
+/// <summary>
+/// Every few seconds of a window run, one debug line: frames presented and drawn, and the
+/// process's CPU time per presented frame (every thread: the GL's rasteriser threads too).
+/// This is what the README's CPU figures are read from (--log-level debug).
+/// </summary>
+internal sealed class FrameReport(ILog log, double everySeconds = 5)
+{
+    readonly Stopwatch _clock = Stopwatch.StartNew();
+    TimeSpan _cpu = Process.GetCurrentProcess().TotalProcessorTime;
+    int _frames, _drawn;
+
+    public void Note(bool drawn)
+    {
+        _frames++;
+        if (drawn)
+            _drawn++;
+        double seconds = _clock.Elapsed.TotalSeconds;
+        if (seconds < everySeconds)
+            return;
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        double perFrame = (cpu - _cpu).TotalMilliseconds / _frames;
+        log.Debug($"Frames: {_frames} presented ({_frames / seconds:0.0} a second), {_drawn} drawn, {perFrame:0.0} ms of process CPU a frame.");
+        _cpu = cpu;
+        _frames = _drawn = 0;
+        _clock.Restart();
+    }
+}
