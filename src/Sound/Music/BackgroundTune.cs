@@ -73,7 +73,12 @@ internal static class BackgroundTune
             {
                 int? step = bass[e] switch
                 {
-                    'R' => 0, 'O' => 12, '5' => 7, '3' => chord.Third, '6' => 9, _ => null,
+                    'R' => 0,
+                    'O' => 12,
+                    '5' => 7,
+                    '3' => chord.Third,
+                    '6' => 9,
+                    _ => null,
                 };
                 if (step is not int s) continue;
                 float freq = Dsp.Midi(root + s);

@@ -37,7 +37,8 @@ public sealed class GlThread : IDisposable
             foreach (var action in _work.GetConsumingEnumerable())
                 action();
             _host.Dispose();
-        }) { IsBackground = true, Name = "GL" };
+        })
+        { IsBackground = true, Name = "GL" };
         _thread.Start();
         ready.Task.GetAwaiter().GetResult();
     }
