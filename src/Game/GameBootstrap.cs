@@ -42,6 +42,7 @@ public static class GameBootstrap
     public static RunController Launch(World world, GameContent content, RunOptions options)
     {
         Register(world, content, options.Placeholders);
+        world.Services.Urls.FailedLater += world.PageNotOpened;
         var controller = new RunController(world, options);
         if (!controller.Finished)
         {

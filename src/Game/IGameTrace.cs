@@ -41,19 +41,30 @@ public static class GameCalls
         world.Services.Analytics.ProgressionEvent(status, p1, p2, p3, score);
     }
 
-    /// <summary>Hands the address to the opener; the game neither waits for nor checks the result.</summary>
+    /// <summary>
+    /// Hands the address to the opener without waiting for it; when it cannot be opened the player
+    /// is told so with a toast naming the address, and the game goes on.
+    /// </summary>
     public static void OpenUrl(this World world, string url)
     {
         world.GameTrace()?.Url(url);
+        bool opened = false;
         try
         {
-            world.Services.Urls.Open(url);
+            opened = world.Services.Urls.Open(url);
         }
         catch (Exception e)
         {
-            world.Log.Error($"Opening '{url}' failed", e);
+            world.Log.Warning($"Opening '{url}' failed: {e.Message}");
         }
+        if (!opened)
+            world.PageNotOpened(url);
     }
+
+    /// <summary>The toast for an address that could not be shown (also when the opener gives up later).</summary>
+    public static void PageNotOpened(this World world, string url) => world.ShowToast(PageNotOpenedText(url));
+
+    public static string PageNotOpenedText(string url) => $"Could not open the page {url}";
 
     public static void ShowToast(this World world, string text, bool longDuration = false)
     {

@@ -110,6 +110,7 @@ public static class GameLauncher
             Height = options.Height,
             Fullscreen = options.Fullscreen,
             TargetFps = options.Fps,
+            LogLevel = options.LogLevel,
             ScreenshotFolder = services.Data.PathOf("screenshots"),
         };
         // On F12 Raylib also saves a picture of its own, into the folder that was the working folder
@@ -191,7 +192,7 @@ public static class GameLauncher
         try
         {
             renderer.Render(world, host.View.Scene);
-            var picture = FrameCapture.ToDesignRgb(host.View.Scene.ReadPixels(), world.Camera.DesignWidth, world.Camera.DesignHeight);
+            var picture = FrameCapture.AsDrawnRgb(host.View.Scene.ReadPixels());
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);

@@ -52,10 +52,13 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         Assert.Equal([saved], Directory.GetFiles(Path.GetDirectoryName(saved)!, "*.png"));
         var menu = Golden.Load(saved);
         File.Copy(saved, Path.Combine(output, "first-run.menu.png"), overwrite: true);
-        Assert.Equal((1280, 720), (menu.Width, menu.Height));
+        // The picture is the game area as drawn in the window: 1000 x 563 here, not the design's 1280 x 720.
+        var drawn = Viewport.Fit(Camera.DefaultDesignWidth, Camera.DefaultDesignHeight, 1000, 900);
+        Assert.Equal(((int)MathF.Round(drawn.Width), (int)MathF.Round(drawn.Height)), (menu.Width, menu.Height));
+        float k = menu.Width / (float)Camera.DefaultDesignWidth;
         AssertNotBlank(menu);
-        AssertNear(menu, play + new Vector2(-60, 0), 0x5C, 0xC2, 0x6A, "the Play button's green");
-        AssertFar(menu, accept, 0x5C, 0xC2, 0x6A, "the Accept button, gone with its panel");
+        AssertNear(menu, (play + new Vector2(-60, 0)) * k, 0x5C, 0xC2, 0x6A, "the Play button's green");
+        AssertFar(menu, accept * k, 0x5C, 0xC2, 0x6A, "the Accept button, gone with its panel");
 
         xdo.Click(window, play);
         game.WaitForLine($"Scene \"{SceneTable.Loading}\" opened", StepTimeout);
@@ -67,7 +70,9 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         Assert.Contains(lines, l => l.GetProperty("type").GetString() == "prefs"
             && l.GetProperty("key").GetString() == "PrivacyPolicy" && l.GetProperty("value").GetInt32() == 1);
         Assert.Contains(lines, l => l.GetProperty("type").GetString() == "message" && l.GetProperty("from").GetString() == "Play_Btn");
-        AssertNotBlank(Golden.Load(last));
+        var lastFrame = Golden.Load(last);
+        Assert.Equal((menu.Width, menu.Height), (lastFrame.Width, lastFrame.Height));
+        AssertNotBlank(lastFrame);
     }
 
     [DesktopFact]
@@ -109,6 +114,11 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         AssertNear(Golden.Load(saved), yes + new Vector2(0, 30), 0x5C, 0xC2, 0x6A, "the Yes button's green");
         xdo.Click(window, yes);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
+
+        // Without a sound card the console gets one line about it, none of the sound library's own.
+        var lines = game.Output.Split('\n');
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.StartsWith("WARNING: AUDIO", StringComparison.Ordinal));
+        Assert.True(lines.Count(l => l.Contains("sound device", StringComparison.OrdinalIgnoreCase)) <= 1, game.Output);
     }
 
     /// <summary>Where the exit prompt's Yes button stands once the back key has opened it, in design pixels.</summary>

@@ -2,6 +2,7 @@ using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Engine.Services;
 using MakiKitchen.Sound;
 using Raylib_cs;
+using MakiKitchen.Engine.Raylib.Window;
 using RL = Raylib_cs.Raylib;
 using RlSound = Raylib_cs.Sound;
 
@@ -49,6 +50,9 @@ public sealed class RaylibAudio : IDisposable
     /// <summary>True when a sound device is open and voices are really played.</summary>
     public bool Ready { get; private set; }
 
+    /// <summary>The one line a run without a sound device logs.</summary>
+    public const string NoDevice = "no sound device: the game runs silently";
+
     public bool Opened { get; private set; }
 
     /// <summary>
@@ -62,13 +66,15 @@ public sealed class RaylibAudio : IDisposable
             return;
         Opened = true;
         RL.SetAudioStreamBufferSizeDefault(StreamChunk);
-        RL.InitAudioDevice();
+        int complaints = LibraryLog.Hushed(RL.InitAudioDevice, out var first);
         Ready = RL.IsAudioDeviceReady();
         if (!Ready)
         {
-            _log.Warning("No sound device is available: the game runs silently.");
+            _log.Warning(NoDevice);
             return;
         }
+        if (complaints > 0)
+            _log.Debug($"Sound: {complaints} messages while opening the device (first: {first}).");
         _log.Info("Sound device ready.");
         foreach (var source in _world.Audio.Playing)
         {

@@ -7,21 +7,27 @@ namespace MakiKitchen.Engine.Raylib.Window;
 
 /// <summary>
 /// Screen capture for the window: requests wait until the frame has been drawn and are then served
-/// from the scene target as an RGB picture of the design size (the window's bars are not part of it).
+/// from the scene target as an RGB picture (the window's bars are not part of it): the game's own
+/// requests at the design size, the player's screenshots at the size the frame is drawn in the window.
 /// </summary>
 public sealed class FrameCapture : IScreenCapture
 {
-    readonly List<CaptureRequest> _pending = [];
+    readonly List<(CaptureRequest Request, bool AsDrawn)> _pending = [];
     readonly ILog _log;
 
     public FrameCapture(ILog log) => _log = log;
 
     public int Pending => _pending.Count;
 
-    public CaptureRequest Request()
+    public CaptureRequest Request() => Add(asDrawn: false);
+
+    /// <summary>A picture of the next drawn frame at the size it is drawn in the window.</summary>
+    public CaptureRequest RequestAsDrawn() => Add(asDrawn: true);
+
+    CaptureRequest Add(bool asDrawn)
     {
         var request = new CaptureRequest();
-        _pending.Add(request);
+        _pending.Add((request, asDrawn));
         return request;
     }
 
@@ -30,24 +36,32 @@ public sealed class FrameCapture : IScreenCapture
     {
         if (_pending.Count == 0)
             return;
-        PixelImage? picture = null;
+        PixelImage? design = null, drawn = null;
         string? error = null;
         try
         {
-            picture = ToDesignRgb(scene.ReadPixels(), designWidth, designHeight);
+            var frame = scene.ReadPixels();
+            foreach (var (_, asDrawn) in _pending)
+            {
+                if (asDrawn) drawn ??= AsDrawnRgb(frame);
+                else design ??= ToDesignRgb(frame, designWidth, designHeight);
+            }
         }
         catch (Exception e)
         {
             error = $"reading the frame failed: {e.Message}";
             _log.Error("Screen capture failed", e);
         }
-        foreach (var request in _pending)
+        foreach (var (request, asDrawn) in _pending)
         {
-            if (picture is not null) request.Complete(picture);
-            else request.Fail(error!);
+            if ((asDrawn ? drawn : design) is { } picture) request.Complete(picture);
+            else request.Fail(error ?? "no picture");
         }
         _pending.Clear();
     }
+
+    /// <summary>The frame as it is, without alpha.</summary>
+    public static PixelImage AsDrawnRgb(RgbaImage frame) => ToDesignRgb(frame, frame.Width, frame.Height);
 
     /// <summary>Resamples (box filter when shrinking, nearest otherwise) and drops alpha.</summary>
     public static PixelImage ToDesignRgb(RgbaImage frame, int width, int height)

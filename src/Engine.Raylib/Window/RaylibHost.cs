@@ -46,7 +46,7 @@ public sealed class RaylibHost : IDisposable
             flags |= ConfigFlags.VSyncHint;
         if (options.Hidden)
             flags |= ConfigFlags.HiddenWindow;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        LibraryLog.Route(log, options.LogLevel);
         RL.SetConfigFlags(flags);
         _startFolder = Path.GetFullPath(Environment.CurrentDirectory);
         long opening = Stopwatch.GetTimestamp();
@@ -111,7 +111,7 @@ public sealed class RaylibHost : IDisposable
                 if (_input.FullscreenToggleRequested)
                     RL.ToggleBorderlessWindowed();
                 if (_input.ScreenshotRequested && _options.ScreenshotFolder is not null && screenshot is null)
-                    screenshot = capture.Request();
+                    screenshot = capture.RequestAsDrawn();
                 hooks?.BeforeFrame();
 
                 long t0 = Stopwatch.GetTimestamp();

@@ -25,8 +25,11 @@ public sealed record WindowOptions
     /// <summary>Open without showing the window (off-screen drawing in tests and benchmarks).</summary>
     public bool Hidden { get; init; }
 
-    /// <summary>Where F12 saves a picture of the game (PNG of the design area); null turns F12 off.</summary>
+    /// <summary>Where F12 saves a picture of the game (PNG of the game area at the size it is drawn); null turns F12 off.</summary>
     public string? ScreenshotFolder { get; init; }
+
+    /// <summary>The lowest level the run logs; Raylib's own information lines come through only at debug.</summary>
+    public MakiKitchen.Engine.Services.LogLevel LogLevel { get; init; } = MakiKitchen.Engine.Services.LogLevel.Info;
 
     /// <summary>Longest frame time handed to the world; longer stalls (a dragged window) count as this.</summary>
     public float MaxFrameSeconds { get; init; } = 4f;

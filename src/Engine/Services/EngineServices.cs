@@ -151,7 +151,7 @@ public class EngineServices : IDisposable
             remoteSettings: new RemoteSettings(options.RemoteSettingsSource, downloader, data, queue, log),
             network: new ConfiguredNetwork(new SystemNetwork(queue, log, downloader, options.PingTimeout), options.Network, queue),
             random: options.RandomSeed is { } seed ? new SeededRandom(seed) : SeededRandom.FromTime(),
-            urls: options.RecordUrlsOnly ? new RecordingUrlOpener(log) : new SystemUrlOpener(log),
+            urls: options.RecordUrlsOnly ? new RecordingUrlOpener(log) : new SystemUrlOpener(log, mainThread: queue),
             toast: new ToastModel(),
             share: new DesktopShareSheet(data, clock, log),
             capture: new HeadlessScreenCapture(queue), // the window sets its own at start

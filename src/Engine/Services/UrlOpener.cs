@@ -6,6 +6,12 @@ public interface IUrlOpener
 {
     /// <summary>Hands the address to the system browser or mail program; false when refused or it failed.</summary>
     bool Open(string url);
+
+    /// <summary>
+    /// An address that <see cref="Open"/> accepted could not be shown after all (the opener gave
+    /// up); raised on the main thread with the address.
+    /// </summary>
+    event Action<string>? FailedLater { add { } remove { } }
 }
 
 /// <summary>
@@ -18,14 +24,23 @@ public sealed class SystemUrlOpener : IUrlOpener
     readonly ILog _log;
     readonly DesktopOs _os;
     readonly Func<ProcessStartInfo, bool> _start;
+    readonly MainThreadQueue? _mainThread;
+    readonly string? _program;
 
     /// <param name="start">Starts the process; replaced in tests so nothing is launched.</param>
-    public SystemUrlOpener(ILog log, DesktopOs? os = null, Func<ProcessStartInfo, bool>? start = null)
+    /// <param name="mainThread">Where <see cref="FailedLater"/> is raised; without it the opener's exit is not watched.</param>
+    /// <param name="program">The opener program on Linux and macOS (default xdg-open or open).</param>
+    public SystemUrlOpener(ILog log, DesktopOs? os = null, Func<ProcessStartInfo, bool>? start = null, MainThreadQueue? mainThread = null,
+        string? program = null)
     {
         _log = log;
         _os = os ?? DataFolder.CurrentOs;
         _start = start ?? StartProcess;
+        _mainThread = mainThread;
+        _program = program;
     }
+
+    public event Action<string>? FailedLater;
 
     /// <summary>True for absolute http, https and mailto addresses.</summary>
     public static bool IsAllowed(string? url, out Uri uri)
@@ -48,8 +63,8 @@ public sealed class SystemUrlOpener : IUrlOpener
         {
             // ShellExecute with the address as the file: the association opens it, no cmd.exe involved.
             DesktopOs.Windows => new ProcessStartInfo(address) { UseShellExecute = true },
-            DesktopOs.MacOs => Opener("open", address),
-            _ => Opener("xdg-open", address),
+            DesktopOs.MacOs => Opener(_program ?? "open", address),
+            _ => Opener(_program ?? "xdg-open", address),
         };
         try
         {
@@ -62,7 +77,9 @@ public sealed class SystemUrlOpener : IUrlOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            _log.Error($"Url opener: could not open {address}", e);
+            // A machine without a browser opener is not a fault of the game: say so and go on.
+            string why = e is System.ComponentModel.Win32Exception { NativeErrorCode: 2 } ? $"there is no {info.FileName} to open it with" : e.Message;
+            _log.Warning($"Url opener: could not open {address} ({why})");
         }
         return false;
     }
@@ -74,10 +91,29 @@ public sealed class SystemUrlOpener : IUrlOpener
         return info;
     }
 
-    static bool StartProcess(ProcessStartInfo info)
+    bool StartProcess(ProcessStartInfo info)
     {
-        using var process = Process.Start(info);
-        return process is not null || info.UseShellExecute;
+        var process = Process.Start(info);
+        if (process is null)
+            return info.UseShellExecute;
+        if (_mainThread is null || info.UseShellExecute)
+        {
+            process.Dispose();
+            return true;
+        }
+        // The opener hands the address on and ends; one that ends with an error found nothing to show it with.
+        string address = info.ArgumentList.Count > 0 ? info.ArgumentList[0] : info.FileName;
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) =>
+        {
+            int code = process.ExitCode;
+            process.Dispose();
+            if (code == 0)
+                return;
+            _log.Warning($"Url opener: {info.FileName} could not open {address} (exit code {code})");
+            _mainThread.Post(() => FailedLater?.Invoke(address));
+        };
+        return true;
     }
 }
 

@@ -56,3 +56,46 @@ public class UrlOpenerTests
         Assert.Equal(1, _log.Count(LogLevel.Warning, "refused"));
     }
 }
+
+/// <summary>The real opener program: a missing one and one that gives up are warnings, and the game hears of both.</summary>
+public sealed class UrlOpenerFailureTests : IDisposable
+{
+    readonly MemoryLog _log = new();
+    readonly string _folder = Directory.CreateTempSubdirectory("maki-opener-").FullName;
+
+    [Fact]
+    public void A_missing_opener_is_a_warning_and_the_open_fails()
+    {
+        var opener = new SystemUrlOpener(_log, DesktopOs.Linux, program: Path.Combine(_folder, "no-such-opener"));
+        Assert.False(opener.Open("http://127.0.0.1:9/privacy"));
+        Assert.Equal(1, _log.Count(LogLevel.Warning, "http://127.0.0.1:9/privacy"));
+        Assert.Equal(0, _log.Count(LogLevel.Error, ""));
+    }
+
+    [Fact]
+    public void An_opener_that_ends_with_an_error_is_reported_on_the_main_thread()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string script = Path.Combine(_folder, "opener");
+        File.WriteAllText(script, "#!/bin/sh\nexit 3\n");
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.UserWrite);
+        var queue = new MainThreadQueue(_log);
+        var opener = new SystemUrlOpener(_log, DesktopOs.Linux, mainThread: queue, program: script);
+        var failed = new List<string>();
+        opener.FailedLater += failed.Add;
+
+        Assert.True(opener.Open("http://127.0.0.1:9/more"));
+        Assert.True(queue.WaitForPending(TimeSpan.FromSeconds(20)), "the opener's end was not reported");
+        Assert.Empty(failed); // only the main thread's pump raises it
+        queue.Pump();
+        Assert.Equal(["http://127.0.0.1:9/more"], failed);
+        Assert.Equal(1, _log.Count(LogLevel.Warning, "exit code 3"));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -102,6 +102,22 @@ public class MainMenuTests
         string[] urls = [settings.RateUrl, settings.MoreUrl, settings.PrivacyUrl];
         Assert.Equal(urls, run.Fakes.Urls.Opened);
         Assert.Equal(urls.Select(u => $"url {u}"), run.TraceLines().Where(l => l.Type == "url").Select(l => l.Brief()));
+        Assert.Empty(run.Fakes.Toast.Shown);
+    }
+
+    [Fact]
+    public void A_page_that_cannot_be_opened_is_told_in_a_toast_with_its_address_and_the_menu_goes_on()
+    {
+        using var run = Menu(consented: true);
+        run.Fakes.Urls.Result = false;
+        run.Tap("Menu_Btn");
+        run.Tap("Rate_Btn");
+        string rate = run.Fakes.Urls.Opened.Single();
+        Assert.Equal([(GameCalls.PageNotOpenedText(rate), false)], run.Fakes.Toast.Shown);
+        Assert.Contains(rate, GameCalls.PageNotOpenedText(rate));
+        Assert.Contains(run.TraceLines(), l => l.Type == "toast" && l.Text("text") == GameCalls.PageNotOpenedText(rate));
+        run.Tap("Menu_Btn");
+        Assert.False(run.IsShown("Other_Btn"));
     }
 
     [Fact]
