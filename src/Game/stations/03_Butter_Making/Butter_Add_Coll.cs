@@ -15,10 +15,16 @@ public sealed class Butter_Add_Coll : Component
     public GameObject? Active_Item;
 
     /// <summary>Pieces put into the pan during this visit (back to 0 at six, and at every scene start).</summary>
-    public static int count;
+    public static int count
+    {
+        get => Count.Value;
+        set => Count.Value = value;
+    }
+
+    static readonly GameStatic<int> Count = new(0);
 
     /// <summary>The collider the knife's last cut added for dragging (the piece's own one is the cut one, off by then).</summary>
-    public BoxCollider? dragCollider;
+    [Optional] public BoxCollider? dragCollider;
 
     public override void OnTriggerEnter(Collider other) => StartRoutine(Butter_In(other));
 

@@ -14,7 +14,7 @@ namespace MakiKitchen.Game.Stations.ButterMaking;
 /// </summary>
 public sealed class Butter_Scene_MAin : Component
 {
-    public static Butter_Scene_MAin? _inst;
+    public static Butter_Scene_MAin? _inst => SceneInstance<Butter_Scene_MAin>.Live;
 
     public GameObject? hand_1;
     public GameObject? hand_knife;
@@ -35,7 +35,7 @@ public sealed class Butter_Scene_MAin : Component
 
     protected override void Start()
     {
-        if (_inst is not { IsAlive: true }) _inst = this;
+        SceneInstance<Butter_Scene_MAin>.Claim(this);
         // A visit left half way (Home after three pieces) must not count towards this one.
         Butter_Add_Coll.count = 0;
         Progression.SendStart(World);
