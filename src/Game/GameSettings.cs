@@ -219,8 +219,8 @@ public sealed record GameSettings
         public string Address(JsonElement root, string key, string fallback)
         {
             if (!root.TryGetProperty(key, out var value)) return fallback;
-            if (value.ValueKind == JsonValueKind.String && IsWebAddress(value.GetString()))
-                return value.GetString()!;
+            if (TextOf(value) is { } text && IsWebAddress(text))
+                return text;
             Bad(key, "an http(s) address", fallback);
             return fallback;
         }
@@ -229,7 +229,7 @@ public sealed record GameSettings
         public string Source(JsonElement root, string key, string fallback)
         {
             if (!root.TryGetProperty(key, out var value)) return fallback;
-            string? text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+            string? text = TextOf(value);
             if (!string.IsNullOrWhiteSpace(text) && !text.Any(char.IsControl)
                 && (IsWebAddress(text) || !text.Contains("://", StringComparison.Ordinal)))
                 return text;
@@ -240,7 +240,7 @@ public sealed record GameSettings
         public string String(JsonElement root, string key, string fallback)
         {
             if (!root.TryGetProperty(key, out var value)) return fallback;
-            if (value.ValueKind == JsonValueKind.String) return value.GetString()!;
+            if (TextOf(value) is { } text) return text;
             Bad(key, "a string", $"\"{fallback}\"");
             return fallback;
         }
@@ -292,8 +292,23 @@ public sealed record GameSettings
             return fallback;
         }
 
+        // The opener's own check (no control characters, absolute), so a kept address is one a button can open.
         static bool IsWebAddress(string? text) =>
-            Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+            SystemUrlOpener.IsAllowed(text, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+        /// <summary>The string's text, or null for other kinds and for text that does not decode (a lone surrogate).</summary>
+        static string? TextOf(JsonElement value)
+        {
+            if (value.ValueKind != JsonValueKind.String) return null;
+            try
+            {
+                return value.GetString();
+            }
+            catch (InvalidOperationException)
+            {
+                return null;
+            }
+        }
     }
 }
 

@@ -21,15 +21,28 @@ public interface IAnalytics
     void ProgressionEvent(ProgressionStatus status, string p1, string? p2 = null, string? p3 = null, int? score = null);
 }
 
-/// <summary>Accepted events are kept in <see cref="Events"/>; those before initialisation are dropped with a log line.</summary>
+/// <summary>
+/// The newest accepted events are kept in <see cref="Events"/> (a bounded window: a long run must
+/// not grow without end; the file is the record); those before initialisation are dropped with a log line.
+/// </summary>
 public abstract class AnalyticsBase : IAnalytics
 {
+    /// <summary>How many of the newest events stay in memory.</summary>
+    public const int KeptEvents = 512;
+
     protected readonly ILog Log;
+    readonly Queue<ProgressionEventRecord> _events = new();
 
     protected AnalyticsBase(ILog log) => Log = log;
 
     public bool IsInitialized { get; private set; }
-    public List<ProgressionEventRecord> Events { get; } = [];
+
+    /// <summary>The newest accepted events (at most <see cref="KeptEvents"/>), oldest first.</summary>
+    public IReadOnlyList<ProgressionEventRecord> Events => _events.ToArray();
+
+    /// <summary>Every event accepted since the start, including those no longer in <see cref="Events"/>.</summary>
+    public long AcceptedCount { get; private set; }
+
     public int DroppedCount { get; private set; }
 
     public void Initialize()
@@ -48,7 +61,9 @@ public abstract class AnalyticsBase : IAnalytics
             Log.Warning($"Analytics: dropped {status} '{p1}' sent before initialisation");
             return;
         }
-        Events.Add(record);
+        if (_events.Count == KeptEvents) _events.Dequeue();
+        _events.Enqueue(record);
+        AcceptedCount++;
         Record(record);
     }
 

@@ -20,7 +20,10 @@ public interface IDataFolder
     /// <summary>Replaces the whole file atomically, creating folders as needed.</summary>
     bool Write(string name, ReadOnlySpan<byte> data);
     bool Write(string name, string text);
-    /// <summary>Appends UTF-8 text (not atomic; for journals such as event logs).</summary>
+    /// <summary>
+    /// Appends UTF-8 text in one write under a lock, so lines appended by several runs at once land
+    /// whole and none is lost (for journals such as event logs).
+    /// </summary>
     bool AppendText(string name, string text);
     bool Delete(string name);
 }
@@ -149,13 +152,39 @@ public sealed class DataFolder : IDataFolder
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, text, new UTF8Encoding(false));
+            AppendLocked(path, Encoding.UTF8.GetBytes(text));
             return true;
         }
         catch (Exception e) when (IsIoProblem(e))
         {
             _log.Error($"Data folder: could not append to '{name}'", e);
             return false;
+        }
+    }
+
+    /// <summary>How long an append waits for another run holding the file.</summary>
+    static readonly TimeSpan AppendPatience = TimeSpan.FromSeconds(2);
+
+    // The exclusive open locks the file against other runs' appends; the end is found only once
+    // the lock is held, and the bytes go out in one write.
+    static void AppendLocked(string path, byte[] bytes)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        for (int attempt = 0; ; attempt++)
+        {
+            FileStream stream;
+            try
+            {
+                stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.None, bufferSize: 0);
+            }
+            catch (IOException) when (File.Exists(path) && waited.Elapsed < AppendPatience)
+            {
+                Thread.Sleep(Math.Min(1 + attempt, 10)); // held by another run for a moment
+                continue;
+            }
+            using (stream)
+                stream.Write(bytes);
+            return;
         }
     }
 

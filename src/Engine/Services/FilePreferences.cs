@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace MakiKitchen.Engine.Services;
@@ -20,17 +21,39 @@ public sealed class FilePreferences : PreferencesStore
 
     public FilePreferences(string path, ILog log, IClock clock, IFileSystem? fileSystem = null)
     {
-        Path = System.IO.Path.GetFullPath(path);
         _log = log;
         _fs = fileSystem ?? PhysicalFileSystem.Instance;
+        // A link is followed, so the values are kept where it points and it keeps working.
+        Path = FollowLink(System.IO.Path.GetFullPath(path), log);
         AtomicFile.RemoveLeftovers(_fs, Path);
         Load(clock);
     }
 
+    /// <summary>The file the values are read from and saved to (a link already followed).</summary>
     public string Path { get; }
 
     /// <summary>Where the last unreadable file was moved, if that happened at start.</summary>
     public string? CorruptBackupPath { get; private set; }
+
+    static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    static string FollowLink(string path, ILog log)
+    {
+        try
+        {
+            if (new FileInfo(path).LinkTarget is not null && File.ResolveLinkTarget(path, returnFinalTarget: true) is { } target)
+            {
+                if (!target.Exists)
+                    log.Warning($"Preferences: '{path}' links to '{target.FullName}', which does not exist yet; it is made at the first save");
+                return target.FullName;
+            }
+        }
+        catch (Exception e) when (DataFolder.IsIoProblem(e))
+        {
+            log.Warning($"Preferences: could not follow the link '{path}' ({e.Message})");
+        }
+        return path;
+    }
 
     void Load(IClock clock)
     {
@@ -40,71 +63,120 @@ public sealed class FilePreferences : PreferencesStore
             if (!_fs.FileExists(Path)) return;
             bytes = _fs.ReadAllBytes(Path);
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return; // gone between the two calls: nothing stored yet
+        }
         catch (Exception e) when (DataFolder.IsIoProblem(e))
         {
             // Unreadable but maybe intact (locked, permissions): run on defaults and never save over it.
-            _log.Error($"Preferences: could not read '{Path}'; starting from defaults and not saving this run", e);
+            _log.Error($"Preferences: could not read '{Path}'; starting from defaults, and nothing is saved this run", e);
             _savingBlocked = true;
             return;
         }
 
+        var problems = new List<string>();
         try
         {
-            Parse(bytes, Values);
+            Parse(bytes, Values, problems);
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or DecoderFallbackException)
         {
             Values.Clear();
-            string backup = $"{Path}.corrupt-{clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
-            for (int n = 2; _fs.FileExists(backup); n++)
-                backup = $"{Path}.corrupt-{clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{n}";
-            try
-            {
-                _fs.Move(Path, backup, overwrite: false);
-                CorruptBackupPath = backup;
-                _log.Error($"Preferences: '{Path}' is corrupt ({e.Message}); kept it as '{backup}' and started from defaults");
-            }
-            catch (Exception moveError) when (DataFolder.IsIoProblem(moveError))
-            {
-                _log.Error($"Preferences: '{Path}' is corrupt ({e.Message}) and could not be moved aside ({moveError.Message}); started from defaults");
-            }
+            problems.Add(e.Message);
         }
+        if (problems.Count == 0) return;
+
+        string kept = Values.Count == 0 ? "started from defaults" : $"kept the {Values.Count} value(s) that read";
+        string stamp = clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string backup = $"{Path}.corrupt-{stamp}";
+        for (int n = 2; _fs.FileExists(backup); n++)
+            backup = $"{Path}.corrupt-{stamp}-{n}";
+        try
+        {
+            _fs.Move(Path, backup, overwrite: false);
+            CorruptBackupPath = backup;
+            _log.Error($"Preferences: '{Path}' is corrupt ({string.Join("; ", problems)}); kept it as '{backup}' and {kept}");
+        }
+        catch (Exception moveError) when (DataFolder.IsIoProblem(moveError))
+        {
+            _log.Error($"Preferences: '{Path}' is corrupt ({string.Join("; ", problems)}) and could not be moved aside ({moveError.Message}); {kept}");
+        }
+        // What was read is stored again at once, so it does not hang on the next change.
+        if (Values.Count > 0) Persist();
     }
 
-    static void Parse(byte[] bytes, Dictionary<string, object> into)
+    /// <summary>
+    /// Reads what a person editing the file could leave (a byte-order mark, comments, trailing
+    /// commas). An entry that cannot be read is skipped and reported in <paramref name="problems"/>;
+    /// a file that is not a JSON object at all throws.
+    /// </summary>
+    static void Parse(byte[] bytes, Dictionary<string, object> into, List<string> problems)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
+        using var doc = JsonDocument.Parse(json, Lenient);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         foreach (var section in root.EnumerateObject())
         {
-            switch (section.Name)
+            string name = NameOf(section);
+            switch (name)
             {
                 case "version":
-                    if (section.Value.ValueKind != JsonValueKind.Number) throw new FormatException("version is not a number");
+                    if (section.Value.ValueKind != JsonValueKind.Number) problems.Add("version is not a number");
                     break;
                 case "ints":
-                    foreach (var p in Entries(section))
-                        into[p.Name] = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i) ? i : throw new FormatException($"'{p.Name}' is not an integer");
+                    ReadEntries(section, problems, into, p =>
+                        p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i) ? i : throw new FormatException("is not an integer"));
                     break;
                 case "floats":
-                    foreach (var p in Entries(section))
-                        into[p.Name] = ReadFloat(p);
+                    ReadEntries(section, problems, into, p => ReadFloat(p));
                     break;
                 case "strings":
-                    foreach (var p in Entries(section))
-                        into[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new FormatException($"'{p.Name}' is not a string");
+                    ReadEntries(section, problems, into, p =>
+                        p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new FormatException("is not a string"));
                     break;
                 default:
-                    throw new FormatException($"unknown section '{section.Name}'");
+                    problems.Add($"unknown section '{name}'");
+                    break;
             }
         }
     }
 
-    static JsonElement.ObjectEnumerator Entries(JsonProperty section) =>
-        section.Value.ValueKind == JsonValueKind.Object
-            ? section.Value.EnumerateObject()
-            : throw new FormatException($"'{section.Name}' is not an object");
+    // Invalid UTF-8 or a lone surrogate escape only shows when the text is decoded.
+    static string NameOf(JsonProperty p)
+    {
+        try
+        {
+            return p.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return "(unreadable name)";
+        }
+    }
+
+    static void ReadEntries(JsonProperty section, List<string> problems, Dictionary<string, object> into, Func<JsonProperty, object> read)
+    {
+        if (section.Value.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add($"'{NameOf(section)}' is not an object");
+            return;
+        }
+        foreach (var p in section.Value.EnumerateObject())
+        {
+            string? key = null;
+            try
+            {
+                key = p.Name;
+                into[key] = read(p);
+            }
+            catch (Exception e) when (e is FormatException or InvalidOperationException)
+            {
+                problems.Add(key is null ? "a name is not valid text" : $"'{key}' {(e is FormatException ? e.Message : "is not valid text")}");
+            }
+        }
+    }
 
     // JSON has no NaN or infinities, so those are stored as their names.
     static float ReadFloat(JsonProperty p)
@@ -113,7 +185,7 @@ public sealed class FilePreferences : PreferencesStore
         if (p.Value.ValueKind == JsonValueKind.String
             && float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f) && !float.IsFinite(f))
             return f;
-        throw new FormatException($"'{p.Name}' is not a float");
+        throw new FormatException("is not a float");
     }
 
     byte[] Serialize()
@@ -152,7 +224,7 @@ public sealed class FilePreferences : PreferencesStore
         }
         catch (Exception e) when (DataFolder.IsIoProblem(e))
         {
-            _log.Error($"Preferences: could not save '{Path}'; the previous file is unchanged", e);
+            _log.Error($"Preferences: could not save '{Path}'; the previous file is unchanged and this change lasts only until the game closes", e);
         }
     }
 }

@@ -21,8 +21,11 @@ public sealed class PhysicalFileSystem : IFileSystem
 {
     public static readonly PhysicalFileSystem Instance = new();
 
+    /// <summary>The largest file the stores read; nothing they keep comes near it.</summary>
+    public const long MaxReadBytes = 64L * 1024 * 1024;
+
     public bool FileExists(string path) => File.Exists(path);
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    public byte[] ReadAllBytes(string path) => RegularFile.ReadAll(path, MaxReadBytes);
     public Stream OpenWrite(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
     public void Move(string source, string destination, bool overwrite) => File.Move(source, destination, overwrite);
     public void Delete(string path) => File.Delete(path);

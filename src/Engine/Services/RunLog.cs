@@ -15,6 +15,7 @@ public sealed class RunLog : ILog, IDisposable
 
     readonly object _gate = new();
     StreamWriter? _file;
+    bool _consoleBroken;
 
     /// <param name="filePath">File to write; null for console only.</param>
     /// <param name="consoleLevel">Lowest level shown on the console; null for no console output.</param>
@@ -60,13 +61,26 @@ public sealed class RunLog : ILog, IDisposable
         return log;
     }
 
-    // Stamped names sort by time, so the oldest come first.
+    // Stamped names sort by time, so the oldest come first. A run holds its file open (shared) as
+    // long as it lives, so a file that cannot be opened exclusively belongs to a run still going:
+    // it is left alone. The exclusive open deletes the file when it closes.
     static void RemoveOldRuns(string folder, int keep)
     {
         var runs = Directory.GetFiles(folder, FilePrefix + "*" + FileExtension);
         Array.Sort(runs, StringComparer.Ordinal);
-        for (int i = 0; i < runs.Length - keep; i++)
-            File.Delete(runs[i]);
+        int excess = runs.Length - keep;
+        for (int i = 0; i < runs.Length && excess > 0; i++)
+        {
+            try
+            {
+                using (new FileStream(runs[i], FileMode.Open, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+                excess--;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // still written by a live run, or already gone
+            }
+        }
     }
 
     public LogLevel? ConsoleLevel { get; }
@@ -80,14 +94,29 @@ public sealed class RunLog : ILog, IDisposable
         string line = $"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{Label(level)}] {message}";
         lock (_gate)
         {
-            if (ConsoleLevel is { } shown && level >= shown)
-                (level >= LogLevel.Warning ? Console.Error : Console.Out).WriteLine(line);
-            if (_file is not null && level >= FileLevel)
+            if (ConsoleLevel is { } shown && level >= shown && !_consoleBroken)
             {
-                try { _file.WriteLine(line); }
-                catch (IOException) { /* a full disk must not stop the game */ }
+                try
+                {
+                    (level >= LogLevel.Warning ? Console.Error : Console.Out).WriteLine(line);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+                {
+                    // A closed or full console must not stop the game: the file still has every line.
+                    _consoleBroken = true;
+                    TryWriteFile($"{line[..12]} [WARN] The console cannot be written ({e.Message}); logging to this file only");
+                }
             }
+            if (level >= FileLevel)
+                TryWriteFile(line);
         }
+    }
+
+    void TryWriteFile(string line)
+    {
+        if (_file is null) return;
+        try { _file.WriteLine(line); }
+        catch (IOException) { /* a full disk must not stop the game */ }
     }
 
     static string Label(LogLevel level) => level switch

@@ -112,6 +112,9 @@ public class PreferencesTests : IDisposable
     [InlineData("{\"floats\":[]}")]
     [InlineData("{\"surprise\":{}}")]
     [InlineData("\u0000\u0001garbage")]
+    [InlineData("{\"strings\":{\"\\ud800\":\"lone surrogate as a key\"}}")]
+    [InlineData("{\"strings\":{\"s\":\"\\udc00\"}}")]
+    [InlineData("{\"version\":1,\"ints\":7}")]
     public void A_corrupt_file_is_kept_aside_and_the_store_starts_from_defaults(string content)
     {
         File.WriteAllBytes(PrefsPath, Encoding.UTF8.GetBytes(content));
@@ -139,5 +142,72 @@ public class PreferencesTests : IDisposable
         Assert.NotEqual(a.CorruptBackupPath, b.CorruptBackupPath);
         Assert.Equal("first", File.ReadAllText(a.CorruptBackupPath!));
         Assert.Equal("second", File.ReadAllText(b.CorruptBackupPath!));
+    }
+
+    /// <summary>Bytes from a template: "&lt;FF&gt;" stands for the raw byte 0xFF, which is never valid UTF-8.</summary>
+    static byte[] Raw(string template) =>
+        Encoding.UTF8.GetBytes(template.Replace("<FF>", "\u0001")).Select(b => b == 1 ? (byte)0xFF : b).ToArray();
+
+    [Theory]
+    [InlineData("{\"version\":1,\"ints\":{\"PrivacyPolicy\":1},\"strings\":{\"s\":\"\\ud800\"}}")]
+    [InlineData("{\"version\":1,\"ints\":{\"PrivacyPolicy\":1},\"strings\":{\"s\":\"bad <FF> byte\"}}")]
+    [InlineData("{\"version\":1,\"ints\":{\"PrivacyPolicy\":1,\"k<FF>\":2}}")]
+    [InlineData("{\"version\":1,\"ints\":{\"PrivacyPolicy\":1,\"half\":0.5},\"floats\":{\"f\":true}}")]
+    [InlineData("{\"version\":\"one\",\"ints\":{\"PrivacyPolicy\":1},\"extra\":{}}")]
+    public void Unreadable_entries_are_dropped_the_rest_kept_and_the_file_kept_aside(string template)
+    {
+        byte[] content = Raw(template);
+        File.WriteAllBytes(PrefsPath, content);
+
+        var prefs = Open();
+
+        Assert.Equal(new Dictionary<string, object> { ["PrivacyPolicy"] = 1 }, prefs.Snapshot);
+        Assert.Equal(1, _log.Count(LogLevel.Error, "corrupt"));
+        Assert.Equal(content, File.ReadAllBytes(prefs.CorruptBackupPath!));
+        // What read is stored again straight away, so the next start has it even if nothing changes.
+        Assert.Equal(1, Open().GetInt("PrivacyPolicy"));
+    }
+
+    [Theory]
+    [InlineData("\uFEFF{\"version\":1,\"ints\":{\"PrivacyPolicy\":1}}")]
+    [InlineData("{\"version\":1, // the consent\n\"ints\":{\"PrivacyPolicy\":1}}")]
+    [InlineData("/* edited by hand */ {\"version\":1,\"ints\":{\"PrivacyPolicy\":1,},}")]
+    public void What_a_person_editing_the_file_could_leave_reads_as_it_is(string content)
+    {
+        File.WriteAllText(PrefsPath, content, new UTF8Encoding(false));
+
+        var prefs = Open();
+
+        Assert.Equal(1, prefs.GetInt("PrivacyPolicy"));
+        Assert.Null(prefs.CorruptBackupPath);
+        Assert.DoesNotContain(_log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_link_to_a_file_not_yet_there_is_followed_and_saves_go_where_it_points()
+    {
+        string target = _dir.File(Path.Combine("synced", "prefs.json"));
+        File.CreateSymbolicLink(PrefsPath, target);
+
+        var prefs = Open();
+        prefs.SetInt("PrivacyPolicy", 1);
+
+        Assert.Equal(1, _log.Count(LogLevel.Warning, "does not exist yet"));
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
+        Assert.NotNull(new FileInfo(PrefsPath).LinkTarget);
+        Assert.Contains("PrivacyPolicy", File.ReadAllText(target));
+        Assert.Equal(1, Open().GetInt("PrivacyPolicy"));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_happen_says_so_in_the_log()
+    {
+        File.WriteAllText(_dir.File("not-a-folder"), "");
+        var prefs = new FilePreferences(_dir.File(Path.Combine("not-a-folder", "preferences.json")), _log, _clock);
+        prefs.SetInt("PrivacyPolicy", 1);
+
+        Assert.Equal(1, _log.Count(LogLevel.Error, "could not save"));
+        Assert.Equal(1, _log.Count(LogLevel.Error, "only until the game closes"));
+        Assert.Equal(1, prefs.GetInt("PrivacyPolicy"));
     }
 }
