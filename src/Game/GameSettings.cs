@@ -50,7 +50,8 @@ public sealed record GameSettings
         string path = Path.Combine(dataRoot, FileName);
         try
         {
-            return File.Exists(path) ? Parse(File.ReadAllText(path), log) : Defaults;
+            // Only a regular file of sensible size: a pipe put there must not hold the start up.
+            return File.Exists(path) ? Parse(DataFolder.DecodeUtf8(RegularFile.ReadAll(path, 1024 * 1024)), log) : Defaults;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -50,6 +50,7 @@ public static class GameLauncher
         services.Images = new ThreadedImageDecoder(services.MainThread, SkiaImageDecoder.Decode);
         var log = services.Log;
         foreach (var entry in early.Entries) log.Write(entry.Level, entry.Message);
+        using var signals = new StopSignals(log);
         log.Debug($"Start-up: program entered at {entered:0} ms, services ready at {SinceStart:0} ms.");
         string artFolder = AssetLocator.ArtFolder();
         var atlas = Task.Run(() => SpriteAtlas.Load(artFolder, log));
@@ -72,13 +73,19 @@ public static class GameLauncher
         if (options.Headless)
         {
             var content = GameContent.Load(services, artFolder, sounds, atlas.Result, settings);
-            return HeadlessRunner.Run(services, runOptions, content);
+            // Failures are logged as errors, which the console always shows: no second copy.
+            return HeadlessRunner.Run(services, runOptions, content, TextWriter.Null, signals.Attach);
         }
-        return RunWindow(options, runOptions, services, artFolder, atlas, sounds, settings);
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            log.Error(noDisplay);
+            return NoWindow;
+        }
+        return RunWindow(options, runOptions, services, artFolder, atlas, sounds, settings, signals);
     }
 
     static int RunWindow(LaunchOptions options, RunOptions runOptions, EngineServices services, string artFolder,
-        Task<SpriteAtlas> atlas, SoundBank sounds, GameSettings settings)
+        Task<SpriteAtlas> atlas, SoundBank sounds, GameSettings settings, StopSignals signals)
     {
         var log = services.Log;
         using var art = new ArtSource(artFolder, log);
@@ -134,6 +141,7 @@ public static class GameLauncher
         try
         {
             using var controller = launched.Result;
+            signals.Attach(controller);
             host.FitView(world.Camera);
             sprites.Scale = host.View.Scale;
             using var renderer = new SceneRenderer(sprites);
@@ -156,11 +164,10 @@ public static class GameLauncher
                 return WindowBench.Run(host, world, renderer, audio, options.WindowBenchSeconds!.Value, options.Fps, log);
             if (!controller.Finished)
                 host.Run(world, renderer, audio, new ControllerHooks(controller));
-            if (options.CapturePath is { } capture)
-                SaveLastFrame(host, world, renderer, capture, log);
-            if (controller.Message is { } message)
-                Console.Error.WriteLine(message);
-            return controller.ExitCode;
+            int exitCode = controller.ExitCode;
+            if (options.CapturePath is { } capture && !SaveLastFrame(host, world, renderer, capture, log) && exitCode == 0)
+                exitCode = RunController.OutputNotWritten; // the picture asked for is not there
+            return exitCode;
         }
         finally
         {
@@ -187,7 +194,7 @@ public static class GameLauncher
     /// The world as the run leaves it, drawn once more: a run ended by --until-scene shows the scene
     /// it waited for, as it opens.
     /// </summary>
-    static void SaveLastFrame(RaylibHost host, World world, SceneRenderer renderer, string path, ILog log)
+    static bool SaveLastFrame(RaylibHost host, World world, SceneRenderer renderer, string path, ILog log)
     {
         try
         {
@@ -198,10 +205,12 @@ public static class GameLauncher
                 Directory.CreateDirectory(folder);
             File.WriteAllBytes(path, PngEncoder.Encode(picture));
             log.Info($"Last frame saved to {path}.");
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Error($"The last frame could not be saved to {path}", e);
+            log.Error($"--capture: the last frame could not be saved to {path}", e);
+            return false;
         }
     }
 

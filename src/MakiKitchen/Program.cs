@@ -4,5 +4,6 @@ using MakiKitchen.Engine.Raylib.Art;
 // The SVG library takes a while to wake up the first time: start that before anything else.
 if (!args.Contains("--headless"))
     _ = ArtSource.WarmUp();
+GuardedConsole.Install();
 var options = GameCommand.Parse(args, out int exitCode);
 return options is null ? exitCode : GameLauncher.Run(options);

@@ -72,6 +72,22 @@ public sealed class CommandLineTests
     [InlineData("--headless", "--fullscreen")]
     [InlineData("--headless", "--capture", "x.png")]
     [InlineData("--no-such-flag")]
+    [InlineData("--max-seconds", "1,5")]
+    [InlineData("--max-seconds", "1e39")]
+    [InlineData("--max-seconds", "ten")]
+    [InlineData("--fps", "1,000")]
+    [InlineData("--width", "1 280")]
+    [InlineData("--trace", "")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--capture", "")]
+    [InlineData("--script", "")]
+    [InlineData("--script", "/")]
+    [InlineData("--script", "/dev/zero")]
+    [InlineData("--sushi", "99")]
+    [InlineData("--sushi", "0")]
+    [InlineData("--box", "99")]
+    [InlineData("--scene", "Nope")]
+    [InlineData("--until-scene", "Nope")]
     public void A_bad_value_is_named_and_ends_with_exit_code_2(params string[] args)
     {
         var (options, code, _, errors) = Parse(args);
@@ -80,5 +96,16 @@ public sealed class CommandLineTests
         string named = args.FirstOrDefault(a => a.StartsWith("--") && errors.Contains(a)) ?? "";
         Assert.True(named.Length > 0, $"The message does not name the option: {errors}");
         Assert.Contains("--help", errors);
+        // Said once, in the game's words.
+        Assert.Single(errors.Split('\n'), l => l.StartsWith("maki-kitchen:"));
+        Assert.DoesNotContain("System.", errors);
+    }
+
+    [Fact]
+    public void Numbers_read_the_same_on_every_machine()
+    {
+        var (options, _, _, errors) = Parse("--max-seconds", "1.5", "--window-bench", "2e1", "--width", "+800", "--sushi", "3", "--box", "4");
+        Assert.True(options is not null, errors);
+        Assert.Equal((1.5, 20.0, 800, 3, 4), (options.MaxSeconds, options.WindowBenchSeconds, options.Width, options.Sushi, options.Box));
     }
 }

@@ -10,12 +10,17 @@ namespace MakiKitchen.Game.Qa;
 /// </summary>
 public static class HeadlessRunner
 {
-    /// <summary>Returns the run's exit code; prints a failure's reason to <paramref name="console"/>.</summary>
-    public static int Run(EngineServices services, RunOptions options, GameContent? content = null, TextWriter? console = null)
+    /// <summary>
+    /// Returns the run's exit code; prints a failure's reason to <paramref name="console"/>.
+    /// <paramref name="started"/> is handed the run's controller before the first frame (to stop it from outside).
+    /// </summary>
+    public static int Run(EngineServices services, RunOptions options, GameContent? content = null, TextWriter? console = null,
+        Action<RunController>? started = null)
     {
         content ??= GameContent.Load(services);
         var world = new World(services);
         using var controller = GameBootstrap.Launch(world, content, options);
+        started?.Invoke(controller);
         if (options.MaxSeconds == null && options.UntilScene == null && options.ScriptPath == null && options.Script == null)
             services.Log.Warning("Headless run without --max-seconds, --until-scene or --script: it ends only when the game quits.");
         float dt = 1f / Math.Max(1, options.Fps);

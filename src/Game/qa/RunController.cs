@@ -11,10 +11,15 @@ namespace MakiKitchen.Game.Qa;
 /// world's step, <see cref="AfterFrame"/> after the frame's end.
 /// <para>Exit codes: 0 the run ended as asked (the scene opened, the script ended, the game quit,
 /// or the time given ran out with nothing else asked), 1 the time ran out first, 2 a bad argument or
-/// script (<see cref="Message"/> says what, naming the step's index).</para>
+/// script (<see cref="Message"/> says what, naming the step's index), 4 the run went as asked but the
+/// trace it was asked to write could not be written; a stop asked from outside (<see cref="RequestStop"/>)
+/// ends with the code given.</para>
 /// </summary>
 public sealed class RunController : IDisposable
 {
+    /// <summary>Exit code of a run that did what it was asked but could not write the file it was asked for.</summary>
+    public const int OutputNotWritten = 4;
+
     const double TimeSlack = 1e-4;
 
     readonly World _world;
@@ -29,6 +34,8 @@ public sealed class RunController : IDisposable
     string? _sceneToPlay;
     bool _startScenePending;
     bool _releaseHeldPointer;
+    int _stopCode = -1;
+    string? _stopReason;
 
     public RunController(World world, RunOptions options)
     {
@@ -47,7 +54,7 @@ public sealed class RunController : IDisposable
         {
             try
             {
-                output = new StreamWriter(path, append: false) { AutoFlush = false };
+                output = WholeLineWriter.Create(path);
                 owns = true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -97,9 +104,28 @@ public sealed class RunController : IDisposable
     /// <summary>Why a run failed (exit code 2), for the console.</summary>
     public string? Message { get; private set; }
 
+    /// <summary>
+    /// Ends the run before its next frame with <paramref name="exitCode"/> (a stop signal): the
+    /// trace is closed on a whole line. Safe to call from any thread.
+    /// </summary>
+    public void RequestStop(int exitCode, string reason)
+    {
+        Volatile.Write(ref _stopReason, reason);
+        Interlocked.CompareExchange(ref _stopCode, exitCode, -1);
+    }
+
+    bool StopRequested()
+    {
+        int code = Volatile.Read(ref _stopCode);
+        if (code < 0) return false;
+        _world.Log.Info($"{Volatile.Read(ref _stopReason)}: the run ends here.");
+        End(code);
+        return true;
+    }
+
     public void BeforeFrame()
     {
-        if (Finished) return;
+        if (Finished || StopRequested()) return;
         if (_startScenePending && _world.Scenes.ActiveName == SceneTable.Splash)
         {
             // One frame of the first scene has run its starts; its survivors are made.
@@ -141,7 +167,7 @@ public sealed class RunController : IDisposable
 
     public void AfterFrame()
     {
-        if (Finished) return;
+        if (Finished || StopRequested()) return;
         _script?.AfterFrame();
         _autoplay?.AfterFrame();
         if (Finished) return;
@@ -189,8 +215,14 @@ public sealed class RunController : IDisposable
     {
         if (Finished) return;
         Finished = true;
-        ExitCode = code;
         _trace?.Flush();
+        if (_trace?.Failure is { } failure && code == 0)
+        {
+            Message = $"--trace: the trace{(_options.TracePath is { } path ? $" \"{path}\"" : "")} could not be written ({failure}).";
+            _world.Log.Error(Message);
+            code = OutputNotWritten;
+        }
+        ExitCode = code;
     }
 
     public void Dispose()

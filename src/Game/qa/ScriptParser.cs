@@ -1,4 +1,5 @@
 using System.Text.Json;
+using MakiKitchen.Engine.Services;
 
 namespace MakiKitchen.Game.Qa;
 
@@ -21,12 +22,16 @@ public sealed class ScriptException(string message) : Exception(message);
 /// </summary>
 public static class ScriptParser
 {
+    /// <summary>The largest script read; a real one is a few kilobytes.</summary>
+    public const long MaxBytes = 1024 * 1024;
+
+    /// <summary>Reads a regular file of at most <see cref="MaxBytes"/> (a pipe or a device is refused, never waited on).</summary>
     public static IReadOnlyList<ScriptStep> ParseFile(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = DataFolder.DecodeUtf8(RegularFile.ReadAll(path, MaxBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -57,6 +62,9 @@ public static class ScriptParser
             return steps;
         }
     }
+
+    /// <summary>The largest number a step takes: about 31 years in seconds, far beyond any screen in pixels.</summary>
+    const double MaxNumber = 1e9;
 
     static ScriptStep ParseStep(JsonElement e, int index)
     {
@@ -101,8 +109,9 @@ public static class ScriptParser
         float Number(string name, float fallback, bool nonNegative)
         {
             if (!e.TryGetProperty(name, out var v)) return fallback;
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
-                throw new ScriptException($"{Where()} ({kind}): \"{name}\" must be a number.");
+            // Game time is a float: a number beyond its range would wait forever.
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > MaxNumber)
+                throw new ScriptException($"{Where()} ({kind}): \"{name}\" must be a number from -{MaxNumber:0} to {MaxNumber:0}.");
             if (nonNegative && d < 0)
                 throw new ScriptException($"{Where()} ({kind}): \"{name}\" must not be negative.");
             return (float)d;

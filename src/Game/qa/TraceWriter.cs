@@ -37,6 +37,9 @@ public sealed class TraceWriter : ITraceSink, IGameTrace, IDisposable
     /// <summary>Lines written so far.</summary>
     public int Count { get; private set; }
 
+    /// <summary>Why the trace could not be written, once that happened; the lines after it are dropped.</summary>
+    public string? Failure { get; private set; }
+
     public void SceneOpened(string name) => Line("scene").String("name", name).End();
 
     public void ActiveChanged(GameObject o, bool active)
@@ -190,17 +193,45 @@ public sealed class TraceWriter : ITraceSink, IGameTrace, IDisposable
     {
         _json.WriteEndObject();
         _json.Flush();
-        _out.Write(Encoding.UTF8.GetString(_buffer.WrittenSpan));
-        _out.Write('\n');
-        Count++;
+        if (Failure != null) return;
+        Guard(() =>
+        {
+            _out.Write(Encoding.UTF8.GetString(_buffer.WrittenSpan));
+            _out.Write('\n');
+            Count++;
+        });
     }
 
-    public void Flush() => _out.Flush();
+    public void Flush()
+    {
+        if (Failure == null) Guard(_out.Flush);
+    }
+
+    // A full disk (or a trace sent to /dev/full) must not stop the game: it is logged once.
+    void Guard(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            Failure = e.Message;
+            _world.Log.Error($"Trace: could not be written ({e.Message}); the run goes on without it.");
+        }
+    }
 
     public void Dispose()
     {
         _json.Dispose();
-        if (_ownsWriter) _out.Dispose();
-        else _out.Flush();
+        try
+        {
+            if (_ownsWriter) _out.Dispose();
+            else _out.Flush();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            if (Failure == null) Guard(() => throw e);
+        }
     }
 }

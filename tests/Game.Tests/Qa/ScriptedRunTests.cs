@@ -146,6 +146,9 @@ public sealed class ScriptedRunTests : IDisposable
     [InlineData("""[{"do":"wait","seconds":-1}]""", "Script step 0", "negative")]
     [InlineData("""[{"do":"down","x":"left","y":3}]""", "Script step 0", "\"x\" must be a number")]
     [InlineData("""[{"do":"back","after":"soon"}]""", "Script step 0", "\"after\" must be a number")]
+    [InlineData("""[{"do":"wait","seconds":1e39}]""", "Script step 0", "\"seconds\" must be a number from")]
+    [InlineData("""[{"do":"back","after":1e300}]""", "Script step 0", "\"after\" must be a number from")]
+    [InlineData("""[{"do":"down","x":-1e39,"y":0}]""", "Script step 0", "\"x\" must be a number from")]
     public void A_bad_or_missing_step_stops_the_run_with_code_2_naming_the_step(string script, string where, string what)
     {
         var (code, _, services) = RunHeadless(script, new RunOptions { MaxSeconds = 10 });
