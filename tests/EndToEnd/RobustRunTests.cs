@@ -166,3 +166,50 @@ public sealed class DesktopTheoryAttribute : TheoryAttribute
             Skip = reason;
     }
 }
+
+/// <summary>
+/// A process saving preferences without pause, killed outright (SIGKILL, no chance to tidy up) at
+/// many moments: every start after a kill reads the stored values whole.
+/// </summary>
+public sealed class KillDuringSaveTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("maki-kill-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Killing_a_run_while_it_saves_never_loses_or_tears_the_preferences()
+    {
+        string file = Path.Combine(_folder, Engine.Services.FilePreferences.DefaultFileName);
+        var random = new Random(5);
+        int last = 0;
+        for (int kill = 0; kill < 12; kill++)
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MakiKitchen.PrefsWriter.dll"));
+            start.ArgumentList.Add(file);
+            using var writer = Process.Start(start)!;
+            Assert.Equal("saving", writer.StandardOutput.ReadLine());
+            // Somewhere in the middle of the saves that follow.
+            Thread.SpinWait(random.Next(1, 2_000_000));
+            writer.Kill();
+            writer.WaitForExit();
+
+            var log = new Engine.Services.MemoryLog();
+            var prefs = new Engine.Services.FilePreferences(file, log, new Engine.Services.SystemClock());
+            Assert.Null(prefs.CorruptBackupPath);
+            Assert.DoesNotContain(log.Entries, e => e.Level >= Engine.Services.LogLevel.Warning);
+            Assert.Equal(1, prefs.GetInt("PrivacyPolicy"));
+            int counter = prefs.GetInt("counter");
+            Assert.True(counter > last, $"after kill {kill} the counter is {counter}, it was {last}");
+            // The note is saved just after the counter, so it is of this count or of the one before.
+            string note = prefs.GetString("note", "missing");
+            Assert.True(note.All(c => c == 'n') && (note.Length == counter % 3000 || note.Length == (counter - 1) % 3000),
+                $"the note is {note.Length} long for the counter {counter}");
+            last = counter;
+        }
+    }
+}
