@@ -8,13 +8,14 @@ namespace MakiKitchen.Engine.Raylib.Art;
 /// <summary>
 /// Rasterised sprites kept on disk between runs, for the few the first frame needs: reading one
 /// back is far quicker than waking the SVG library up. A file is named after the sprite, its pixel
-/// size and a hash of its SVG text, so edited art or another window size simply misses. Any
-/// problem reading or writing counts as a miss (logged once); the game never depends on the cache.
+/// size and a hash of its SVG text, so edited art or another window size simply misses. The header
+/// also holds a hash of the pixels, so a file that decodes but holds other pixels is drawn afresh.
+/// Any problem reading or writing counts as a miss (logged once); the game never depends on the cache.
 /// </summary>
 public sealed class RasterCache
 {
-    static ReadOnlySpan<byte> Magic => "MKRC"u8;
-    const int HeaderSize = 12;
+    static ReadOnlySpan<byte> Magic => "MKR2"u8;
+    const int HeaderSize = 20; // magic, width, height, pixel hash
 
     readonly string _folder;
     readonly ILog _log;
@@ -46,6 +47,11 @@ public sealed class RasterCache
             var pixels = new byte[width * height * 4];
             using var unzip = new ZLibStream(stream, CompressionMode.Decompress);
             unzip.ReadExactly(pixels);
+            if (PixelHash(pixels) != BinaryPrimitives.ReadUInt64LittleEndian(header[12..]))
+            {
+                Warn($"Art cache: \"{id}\" holds other pixels than were stored; drawing it afresh.");
+                return null;
+            }
             return new RgbaImage(width, height, pixels, premultiplied: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
@@ -72,6 +78,7 @@ public sealed class RasterCache
                 Magic.CopyTo(header);
                 BinaryPrimitives.WriteInt32LittleEndian(header[4..], image.Width);
                 BinaryPrimitives.WriteInt32LittleEndian(header[8..], image.Height);
+                BinaryPrimitives.WriteUInt64LittleEndian(header[12..], PixelHash(image.Pixels));
                 stream.Write(header);
                 using var zip = new ZLibStream(stream, CompressionLevel.Fastest);
                 zip.Write(image.Pixels);
@@ -86,6 +93,18 @@ public sealed class RasterCache
 
     string FileFor(string id, string svgPath, int width, int height) =>
         Path.Combine(_folder, $"{id}-{width}x{height}-{Fnv1a(File.ReadAllBytes(svgPath)):x16}.mkrc");
+
+    /// <summary>A quick 64-bit hash of the pixels, eight bytes a step (a few ms for a full-screen picture).</summary>
+    internal static ulong PixelHash(ReadOnlySpan<byte> pixels)
+    {
+        ulong hash = 14695981039346656037UL ^ (ulong)pixels.Length;
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(pixels);
+        foreach (ulong w in words)
+            hash = System.Numerics.BitOperations.RotateLeft((hash ^ w) * 0x9E3779B97F4A7C15UL, 29);
+        foreach (byte b in pixels[(words.Length * 8)..])
+            hash = (hash ^ b) * 1099511628211UL;
+        return hash;
+    }
 
     static ulong Fnv1a(ReadOnlySpan<byte> bytes)
     {
