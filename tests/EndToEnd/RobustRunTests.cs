@@ -156,6 +156,23 @@ public sealed class CaptureFailureTests(DisplayFixture display) : IDisposable
         Assert.Equal(RunController.OutputNotWritten, game.WaitForExit(TimeSpan.FromSeconds(90)));
         Assert.Contains("--capture: the last frame could not be saved", game.Output);
     }
+
+    [DesktopFact]
+    public void SIGTERM_closes_a_window_run_cleanly_with_the_trace_on_a_whole_line()
+    {
+        string trace = Path.Combine(_data, "window.jsonl");
+        using var game = new GameProcess(display.Display, _data, "--max-seconds", "600", "--trace", trace, "--trace-detail", "full");
+        game.WaitForLine("Scene \"0_0_Main_Scene\" opened", TimeSpan.FromSeconds(90));
+        using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString()]))
+            kill.WaitForExit();
+        Assert.Equal(143, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Contains("Stopped by SIGTERM: the run ends here.", game.Output);
+        var lines = File.ReadAllLines(trace);
+        Assert.Contains(lines, l => l.Contains("\"name\":\"0_0_Main_Scene\""));
+        Assert.EndsWith("\n", File.ReadAllText(trace));
+        foreach (var line in lines)
+            JsonDocument.Parse(line).Dispose();
+    }
 }
 
 public sealed class DesktopTheoryAttribute : TheoryAttribute
