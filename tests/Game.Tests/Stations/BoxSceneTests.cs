@@ -223,4 +223,19 @@ public sealed class BoxSceneTests
         p.StepUntil(() => Main.hand!.ActiveSelf, "the hint back", fps * 5);
         Assert.InRange(p.World.Time.Elapsed - accepted, 4.0 - 1e-3, 4.0 + 3.0 / fps + 1e-3);
     }
+
+    [Fact]
+    public void Leaving_halfway_and_coming_back_starts_the_packing_afresh()
+    {
+        using var p = Open();
+        PackPieces(p, 2);
+        Assert.Equal(2, Box_Coll.count);
+        p.World.Scenes.Load(SceneTable.BoxScene);
+        p.Steps(2);
+        Assert.Equal(0, Box_Coll.count);
+        Assert.True(Main.IsAlive && Main.hand!.ActiveSelf);
+        Assert.True(p.Get<BoxCollider>("Sushi_1").Enabled);
+        Pack(p, "Sushi_1", "pos_1");
+        Assert.Equal(1, Box_Coll.count);
+    }
 }

@@ -50,7 +50,6 @@ public static class RollCuttingBuilder
         }
 
         var knife = kit.Sprite(Sushi_Knife_Cutting.KnifeName, "knife", KnifeAt, Drag_Cutting_Scene_Knife.RestingOrder);
-        knife.SortingOrder = 20;
         var k = knife.GameObject;
         // Upright, blade down; the collider is the blade's edge, narrower than the lines' spacing.
         k.Transform.LocalRotation = 90f;

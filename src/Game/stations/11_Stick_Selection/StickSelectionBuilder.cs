@@ -10,7 +10,7 @@ public static class StickSelectionBuilder
 {
     public const int StickCount = 4;
     public const float ShelfScale = 0.84f;
-    public static readonly Vector3 ChosenAt = new(-0.6f, ShelfBuilder.LowerShelf + 0.75f, 0f);
+    public static readonly Vector3 ChosenAt = new(-0.6f, ShelfBuilder.LowerShelf + 0.42f, 0f);
 
     public static void Build(SceneKit kit)
     {
@@ -32,7 +32,7 @@ public static class StickSelectionBuilder
             var cape = kit.Empty($"Active_Cape_{j}", ChosenAt);
             var pair = kit.Sprite("Chopsticks", $"chopsticks_{j:00}", Vector3.Zero, ShelfBuilder.ChosenOrder, cape.Transform);
             pair.Transform.LocalRotation = 90f;
-            ShelfBuilder.ChosenAnimation(cape, restAngle: -4f);
+            ShelfBuilder.ChosenAnimation(cape, restAngle: -2f);
             cape.SetActive(false);
             capes.Add(cape);
         }
