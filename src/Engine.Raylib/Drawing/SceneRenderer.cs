@@ -62,6 +62,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Colour of the design area under everything (scenes normally cover it with a background).</summary>
     public Color Background { get; set; } = Color.Black;
 
+    /// <summary>
+    /// A hash of what <see cref="Render"/> would draw now, or null when the frame changes anyway
+    /// (live particles, a toast): a frame with the signature of the last one drawn would look the same.
+    /// </summary>
+    public int? Signature(World world, RenderTarget target) => FrameSignature.Of(world, target, _sprites, Background);
+
     /// <summary>Draws the world's current state into <paramref name="target"/>, replacing what was there.</summary>
     public unsafe void Render(World world, RenderTarget target)
     {

@@ -60,6 +60,9 @@ public sealed class SpriteTextures : IDisposable
         set => _scale = float.IsFinite(value) && value > 0 ? value : 1f;
     }
 
+    /// <summary>Counts every texture made or given back: a frame drawn before and after may differ.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Textures on the GPU now.</summary>
     public int Loaded { get; private set; }
 
@@ -194,6 +197,7 @@ public sealed class SpriteTextures : IDisposable
             Loaded--;
         }
         entry.Texture = Gpu.Upload(image);
+        Version++;
         entry.Opaque = job.Opaque;
         entry.TextureScale = job.Scale;
         entry.HasTexture = true;

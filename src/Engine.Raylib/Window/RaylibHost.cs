@@ -13,7 +13,8 @@ namespace MakiKitchen.Engine.Raylib.Window;
 /// Timing of one presented frame, for logs and benchmarks: the world's step, drawing into the scene
 /// target, waiting for the frame's due time, and presenting (which waits for the GL to finish).
 /// </summary>
-public readonly record struct PresentedFrame(long Frame, double StepMs, double DrawMs, double PaceMs, double PresentMs, FrameStats Stats);
+/// A frame whose picture would not have changed is neither drawn nor presented (<see cref="Drawn"/> false).
+public readonly record struct PresentedFrame(long Frame, double StepMs, double DrawMs, double PaceMs, double PresentMs, FrameStats Stats, bool Drawn = true);
 
 /// <summary>
 /// The native window and its frame loop. Each frame: poll the window's input into the world, step
@@ -31,6 +32,9 @@ public sealed class RaylibHost : IDisposable
     readonly FramePacer _pacer;
     readonly string _startFolder;
     bool _open;
+
+    /// <summary>Even a still picture is presented again this often (a window uncovered by another is repainted).</summary>
+    const double RefreshSeconds = 1.0;
 
     /// <summary>Opens the window (and with it the GL context every texture needs).</summary>
     public RaylibHost(WindowOptions options, ILog log)
@@ -95,6 +99,9 @@ public sealed class RaylibHost : IDisposable
         bool first = true;
         CaptureRequest? screenshot = null;
         var report = new FrameReport(_log);
+        int? shownSignature = null;
+        (int, int, float, float, float, float) shownView = default;
+        double shownAt = double.NegativeInfinity;
         try
         {
             while (!RL.WindowShouldClose() && !world.Services.Quit.Requested && !(hooks?.Finished ?? false))
@@ -119,7 +126,19 @@ public sealed class RaylibHost : IDisposable
                 audio?.Update();
                 long t1 = Stopwatch.GetTimestamp();
                 renderer.Sprites.Pump();
-                renderer.Render(world, _view.Scene);
+                // A frame that would show the same picture as the one on screen is not drawn again.
+                var signature = renderer.Signature(world, _view.Scene);
+                var dest = _view.Dest;
+                var view = (RL.GetScreenWidth(), RL.GetScreenHeight(), dest.X, dest.Y, dest.Width, dest.Height);
+                bool draw = first || _options.DrawUnchangedFrames || signature is null || signature != shownSignature
+                    || view != shownView || now - shownAt >= RefreshSeconds || capture.Pending > 0;
+                if (draw)
+                {
+                    renderer.Render(world, _view.Scene);
+                    shownSignature = signature;
+                    shownView = view;
+                    shownAt = now;
+                }
                 long t2 = Stopwatch.GetTimestamp();
                 world.EndFrame();
                 capture.Serve(_view.Scene, world.Camera.DesignWidth, world.Camera.DesignHeight);
@@ -133,7 +152,10 @@ public sealed class RaylibHost : IDisposable
                 long t3 = Stopwatch.GetTimestamp();
                 _pacer.Wait();
                 long t4 = Stopwatch.GetTimestamp();
-                Present();
+                if (draw)
+                    Present();
+                else
+                    RL.PollInputEvents(); // what presenting would have done for input
                 long t5 = Stopwatch.GetTimestamp();
 
                 var presented = new PresentedFrame(world.Time.Frame,
@@ -141,9 +163,9 @@ public sealed class RaylibHost : IDisposable
                     Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
                     Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds,
                     Stopwatch.GetElapsedTime(t4, t5).TotalMilliseconds,
-                    renderer.LastFrame);
+                    renderer.LastFrame, draw);
                 NoteStartup(presented, renderer.Sprites.RasterisedInFrame);
-                report.Note(drawn: true);
+                report.Note(draw);
                 if (first)
                     audio?.Open();
                 first = false;

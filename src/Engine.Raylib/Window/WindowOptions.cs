@@ -31,6 +31,12 @@ public sealed record WindowOptions
     /// <summary>The lowest level the run logs; Raylib's own information lines come through only at debug.</summary>
     public MakiKitchen.Engine.Services.LogLevel LogLevel { get; init; } = MakiKitchen.Engine.Services.LogLevel.Info;
 
+    /// <summary>
+    /// Draw and present every frame even when nothing on screen changed (otherwise such a frame only
+    /// steps the game and reads input, and the window keeps showing the last picture).
+    /// </summary>
+    public bool DrawUnchangedFrames { get; init; }
+
     /// <summary>Longest frame time handed to the world; longer stalls (a dragged window) count as this.</summary>
     public float MaxFrameSeconds { get; init; } = 4f;
 }
