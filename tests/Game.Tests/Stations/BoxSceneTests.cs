@@ -110,9 +110,14 @@ public sealed class BoxSceneTests
         var piece = p.Find("Sushi_1");
         var place = p.FindAny("pos_1").Transform.Position;
 
+        var sparkle = p.FindAny("Place_Guide").Transform;
+        Assert.False(sparkle.GetChild(0).GameObject.ActiveSelf); // the hand shows the way
         long f = Pack(p, "Sushi_1", "pos_1");
         Assert.False(Main.hand!.ActiveSelf);
         Assert.Equal(1, Box_Coll.count);
+        // With the hand away, a sparkle marks the next piece.
+        Assert.True(sparkle.GetChild(0).GameObject.ActiveSelf);
+        Assert.True(Vector2.Distance(p.ScreenOf(sparkle.GetChild(0).GameObject), p.ScreenOf(p.Find("Sushi_2"))) < 80f);
         p.StepTo(f + 1);
         Assert.Null(piece.GetComponent<Drag_Box_Scene>());
         p.StepTo(f + 89);
@@ -146,6 +151,7 @@ public sealed class BoxSceneTests
         Assert.True(p.OnScreen(lid));
         p.StepTo(g + 239);
         Assert.False(Main.hand!.ActiveSelf);
+        Assert.False(p.FindAny("Sparkle").ActiveSelf, "no piece left to mark");
         p.StepTo(g + 240);
         Assert.True(Main.hand.ActiveSelf);
         Assert.True(Vector2.Distance(p.ScreenOf(Main.hand), p.ScreenOf(lid)) < 80f, "the hint points at the lid");

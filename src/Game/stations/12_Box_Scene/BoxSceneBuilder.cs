@@ -93,6 +93,20 @@ public static class BoxSceneBuilder
             h.offset = new Vector3(0.15f, 0.35f, 0f);
         });
 
+        var guide = kit.Empty("Place_Guide", Vector3.Zero);
+        var sparkle = kit.Sprite("Sparkle", "fx_sparkle", Vector3.Zero, SceneKit.HintOrder, guide.Transform).GameObject;
+        sparkle.AddComponent<Animator>(a => a.Clip = new AnimationClip("Twinkle", loop: true)
+            .Scale("", (0f, new Vector3(1f, 1f, 1f)), (0.45f, new Vector3(1.6f, 1.6f, 1f)), (0.9f, new Vector3(1f, 1f, 1f)))
+            .Rotation("", (0f, 0f), (0.9f, 45f)));
+        sparkle.SetActive(false);
+        guide.AddComponent<Packing_Guide>(g =>
+        {
+            g.pieces = pieces;
+            g.hand = hand;
+            g.sparkle = sparkle;
+            g.offset = new Vector3(0.45f, 0.55f, 0f);
+        });
+
         var nextHolder = kit.Empty("Next_Btn_Holder", NextAt);
         var next = kit.NextButton(new Vector3(NextStartX, 0f, 0f), nextHolder.Transform);
         kit.HomeButton();
