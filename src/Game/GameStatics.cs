@@ -1,17 +1,18 @@
 using MakiKitchen.Engine;
-using MakiKitchen.Game.Shell;
 
 namespace MakiKitchen.Game;
 
 /// <summary>
 /// The game's process-wide values (scene number, game state, live instances, station counters)
 /// put back to how a fresh process starts them. For tests that run many games in one process.
+/// Each value registers its own reset: a <see cref="GameStatic{T}"/> or <see cref="SceneInstance{T}"/>
+/// when it is made, a station record's reset when the list of all stations is first read.
 /// </summary>
 public static class GameStatics
 {
     static readonly List<Action> Resets = new();
 
-    /// <summary>Adds a reset for a value kept in a static; <see cref="GameStatic{T}"/> and <see cref="SceneInstance{T}"/> add their own.</summary>
+    /// <summary>Adds a reset for a value kept in a static.</summary>
     public static void RegisterReset(Action reset)
     {
         lock (Resets) Resets.Add(reset);
@@ -19,10 +20,6 @@ public static class GameStatics
 
     public static void ResetForTests()
     {
-        LoadingScene.SceneNumber = 0;
-        GameManager.instance = null;
-        SoundManager_Own.ResetInstance();
-        foreach (var station in StationList.All) station.Reset?.Invoke();
         Action[] resets;
         lock (Resets) resets = Resets.ToArray();
         foreach (var reset in resets) reset();

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using MakiKitchen.Engine.Services;
+using MakiKitchen.Game;
 using MakiKitchen.Game.Qa;
 using MakiKitchen.Game.Shell;
 

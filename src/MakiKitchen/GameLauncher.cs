@@ -9,6 +9,7 @@ using MakiKitchen.Engine.Raylib.Window;
 using MakiKitchen.Engine.Services;
 using MakiKitchen.Engine.Skia.Imaging;
 using MakiKitchen.Game;
+using MakiKitchen.Game.Boot;
 using MakiKitchen.Game.Qa;
 using MakiKitchen.Sound;
 

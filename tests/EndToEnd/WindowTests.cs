@@ -6,6 +6,7 @@ using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Engine.Services;
 using MakiKitchen.Engine.Skia;
 using MakiKitchen.Game;
+using MakiKitchen.Game.Boot;
 using MakiKitchen.Game.Shell;
 using MakiKitchen.Sound;
 

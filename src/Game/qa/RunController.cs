@@ -24,6 +24,7 @@ public sealed class RunController : IDisposable
 
     readonly World _world;
     readonly RunOptions _options;
+    readonly Func<string, IPlaybook?> _playbookOf;
     readonly TraceWriter? _trace;
     readonly Action<string, object?>? _prefsHook;
     readonly Action<Engine.Services.Ads.AdTrace>? _adHook;
@@ -37,10 +38,12 @@ public sealed class RunController : IDisposable
     int _stopCode = -1;
     string? _stopReason;
 
-    public RunController(World world, RunOptions options)
+    /// <param name="playbookOf">How autoplay plays a scene; the shell's playbooks when not given.</param>
+    public RunController(World world, RunOptions options, Func<string, IPlaybook?>? playbookOf = null)
     {
         _world = world;
         _options = options;
+        _playbookOf = playbookOf ?? ShellPlaybooks.For;
 
         if (options.Fps <= 0) Fail($"--fps must be a positive whole number, not {options.Fps}.");
         if (options.MaxSeconds is { } max && !(max > 0)) Fail($"--max-seconds must be above 0, not {max}.");
@@ -146,7 +149,7 @@ public sealed class RunController : IDisposable
             bool wasPressing = _autoplay?.Pressing == true;
             _autoplayScene = _sceneToPlay;
             _sceneToPlay = null;
-            var playbook = GameBootstrap.PlaybookOf(_autoplayScene, _options.Placeholders);
+            var playbook = _playbookOf(_autoplayScene);
             if (playbook == null) _world.Log.Warning($"Autoplay: no playbook for \"{_autoplayScene}\"; waiting.");
             _autoplay = playbook == null ? null : new StepPlayer(_world, playbook.Play(_world), $"Autoplay of \"{_autoplayScene}\", step");
             _releaseHeldPointer = wasPressing || _world.Input.MouseHeld;

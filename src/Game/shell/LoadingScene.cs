@@ -11,8 +11,14 @@ namespace MakiKitchen.Game.Shell;
 /// </summary>
 public class LoadingScene : Component
 {
+    static readonly GameStatic<int> Number = new(0);
+
     /// <summary>The scene the loading screen opens next; written by whoever opens the loading screen.</summary>
-    public static int SceneNumber;
+    public static int SceneNumber
+    {
+        get => Number.Value;
+        set => Number.Value = value;
+    }
 
     /// <summary>Opens the scene numbered <paramref name="sceneNumber"/> through the loading screen, after this frame.</summary>
     public static void Open(World world, int sceneNumber)

@@ -10,8 +10,6 @@ namespace MakiKitchen.Game.Shell;
 /// </summary>
 public class SoundManager_Own : Component
 {
-    static SoundManager_Own? current;
-
     public List<AudioClip> clickSound = new();
     public List<AudioClip> particleSounds = new();
     public List<AudioClip> celebrationSounds = new();
@@ -23,14 +21,9 @@ public class SoundManager_Own : Component
     public ParticleSystem? Snow_Particles;
 
     /// <summary>The sound manager the operations are called on; null while none is live.</summary>
-    public static SoundManager_Own? Instance => current != null && current.IsAlive ? current : null;
+    public static SoundManager_Own? Instance => SceneInstance<SoundManager_Own>.Live;
 
-    internal static void ResetInstance() => current = null;
-
-    protected override void Awake()
-    {
-        if (Instance == null) current = this;
-    }
+    protected override void Awake() => SceneInstance<SoundManager_Own>.Claim(this);
 
     protected override void Start() => Controller = GetComponent<AudioSource>();
 

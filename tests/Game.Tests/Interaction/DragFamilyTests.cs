@@ -4,6 +4,10 @@ using MakiKitchen.Engine;
 using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Game.Interaction;
 using MakiKitchen.Game.Shell;
+using MakiKitchen.Game.Stations.AddRice;
+using MakiKitchen.Game.Stations.BoxScene;
+using MakiKitchen.Game.Stations.ButterMaking;
+using MakiKitchen.Game.Stations.SushiRiceSpread;
 using MakiKitchen.Game.Stations.ToppingScene;
 using MakiKitchen.Game.Tests.Support;
 

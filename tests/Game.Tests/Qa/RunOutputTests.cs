@@ -1,5 +1,6 @@
 using System.Text;
 using MakiKitchen.Engine.Services;
+using MakiKitchen.Game.Boot;
 using MakiKitchen.Game.Qa;
 using MakiKitchen.Game.Shell;
 using MakiKitchen.Game.Tests.Support;

@@ -2,6 +2,7 @@ using MakiKitchen.Engine.Presentation;
 using System.Numerics;
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Services;
+using MakiKitchen.Game.Boot;
 using MakiKitchen.Game.Qa;
 using MakiKitchen.Game.Shell;
 using MakiKitchen.Game.Tests.Support;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
 using MakiKitchen.Engine;
+using MakiKitchen.Game.Boot;
 using MakiKitchen.Game.Qa;
 using MakiKitchen.Game.Shell;
 using MakiKitchen.Game.Stations.AddRice;
+using MakiKitchen.Game.Stations;
 using MakiKitchen.Game.Tests.Support;
 
 namespace MakiKitchen.Game.Tests.Shell;

@@ -4,6 +4,7 @@ using MakiKitchen.Engine;
 using MakiKitchen.Engine.Services;
 using MakiKitchen.Game.Qa;
 using MakiKitchen.Game.Shell;
+using MakiKitchen.Game.Stations;
 using MakiKitchen.Game.Tests.Support;
 
 namespace MakiKitchen.Game.Tests.Stations;

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Engine.Services;
+using MakiKitchen.Game.Boot;
 using MakiKitchen.Game;
 using MakiKitchen.Game.Qa;
 using MakiKitchen.Sound;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Game.Shell;
 
 namespace MakiKitchen.Game.Stations.BoxSelection;
 

@@ -2,10 +2,12 @@ using System.Numerics;
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Game.Interaction;
-using MakiKitchen.Game.Shell;
 using MakiKitchen.Sound;
 
-namespace MakiKitchen.Game;
+namespace MakiKitchen.Game.Shell;
+
+/// <summary>Builds one scene's objects, art, sounds and wiring.</summary>
+public delegate void SceneBuilder(SceneKit kit);
 
 /// <summary>
 /// Small helpers for scene builders: sprite objects sized by the atlas, labels and captions, scene

@@ -1,7 +1,8 @@
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Services;
+using MakiKitchen.Game.Qa;
 
-namespace MakiKitchen.Game.Qa;
+namespace MakiKitchen.Game.Boot;
 
 /// <summary>
 /// Runs the game without a window at a fixed step until its <see cref="RunController"/> ends the run.

@@ -1,7 +1,7 @@
 using MakiKitchen.Engine;
-using MakiKitchen.Game.Stations.ToppingScene;
+using MakiKitchen.Game.Interaction;
 
-namespace MakiKitchen.Game.Interaction;
+namespace MakiKitchen.Game.Stations.ToppingScene;
 
 /// <summary>
 /// Drag of the topping scene. A sauce bottle (tag "bottle") tips over while held, and the hint

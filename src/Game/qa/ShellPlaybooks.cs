@@ -1,7 +1,7 @@
 using MakiKitchen.Engine;
-using MakiKitchen.Game.Qa;
+using MakiKitchen.Game.Shell;
 
-namespace MakiKitchen.Game.Shell;
+namespace MakiKitchen.Game.Qa;
 
 /// <summary>How autoplay gets through the shell's scenes: accept the consent and press Play; press Next on placeholders.</summary>
 public static class ShellPlaybooks

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MakiKitchen.Game.Shell;
+namespace MakiKitchen.Game;
 
 /// <summary>
 /// The choices later scenes show and the drag pick-up point, for the whole run. Made on first
@@ -14,7 +14,7 @@ public class GameManager
     /// <summary>How many boxes the box shelf offers: valid values of <see cref="Box"/> are 1 to this.</summary>
     public const int BoxCount = 4;
 
-    internal static GameManager? instance;
+    static readonly GameStatic<GameManager?> Current = new(null);
 
     /// <summary>Where the object being dragged stood when the pointer went down on it (world space).</summary>
     public Vector3 is_old_position;
@@ -25,5 +25,5 @@ public class GameManager
     /// <summary>The box chosen (1-based); 0 until chosen.</summary>
     public int Box;
 
-    public static GameManager Instance => instance ??= new GameManager();
+    public static GameManager Instance => Current.Value ??= new GameManager();
 }

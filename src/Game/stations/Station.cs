@@ -1,10 +1,7 @@
 using MakiKitchen.Game.Qa;
 using MakiKitchen.Game.Shell;
 
-namespace MakiKitchen.Game;
-
-/// <summary>Builds one scene's objects, art, sounds and wiring.</summary>
-public delegate void SceneBuilder(SceneKit kit);
+namespace MakiKitchen.Game.Stations;
 
 /// <summary>
 /// One cooking station: the scene it builds, how autoplay plays it, and a reset for any static
@@ -47,6 +44,9 @@ public static class StationList
         var twice = stations.GroupBy(s => s.Scene).FirstOrDefault(g => g.Count() > 1);
         if (twice != null)
             throw new InvalidOperationException($"Scene \"{twice.Key}\" has two stations: {string.Join(", ", twice.Select(s => s.GetType().Name))}.");
+        // A station's code runs only once it is found here, so its statics need their reset from now on.
+        foreach (var s in stations)
+            if (s.Reset is { } reset) GameStatics.RegisterReset(reset);
         return stations;
     }
 }

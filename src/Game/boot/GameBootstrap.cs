@@ -1,8 +1,9 @@
 using MakiKitchen.Engine;
 using MakiKitchen.Game.Qa;
 using MakiKitchen.Game.Shell;
+using MakiKitchen.Game.Stations;
 
-namespace MakiKitchen.Game;
+namespace MakiKitchen.Game.Boot;
 
 /// <summary>Puts the game on a world: every scene by its name, then the first one opened.</summary>
 public static class GameBootstrap
@@ -43,7 +44,7 @@ public static class GameBootstrap
     {
         Register(world, content, options.Placeholders);
         world.Services.Urls.FailedLater += world.PageNotOpened;
-        var controller = new RunController(world, options);
+        var controller = new RunController(world, options, scene => PlaybookOf(scene, options.Placeholders));
         if (!controller.Finished)
         {
             Start(world);

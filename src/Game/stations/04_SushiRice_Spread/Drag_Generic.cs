@@ -1,10 +1,10 @@
 using System.Numerics;
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Game.Interaction;
 using MakiKitchen.Game.Shell;
-using MakiKitchen.Game.Stations.SushiRiceSpread;
 
-namespace MakiKitchen.Game.Interaction;
+namespace MakiKitchen.Game.Stations.SushiRiceSpread;
 
 /// <summary>
 /// The spreading tool. While it is held, inside its box, the layer <see cref="sacle_item"/> grows a
