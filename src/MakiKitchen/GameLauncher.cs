@@ -38,7 +38,11 @@ public static class GameLauncher
         // The settings name what the services may reach, so they are read first; their complaints
         // go to the run's log once it exists.
         var early = new MemoryLog();
-        var settings = GameSettings.ReadFile(Path.GetFullPath(options.DataDir ?? DataFolder.DefaultRoot()), early);
+        string dataRoot = Path.GetFullPath(options.DataDir ?? DataFolder.DefaultRoot());
+        var settings = GameSettings.ReadFile(dataRoot, early);
+        // A remote-settings file named without a folder is found in the data folder.
+        if (!Downloader.IsWebAddress(settings.RemoteSettings, out _) && !Path.IsPathRooted(settings.RemoteSettings))
+            settings = settings with { RemoteSettings = Path.Combine(dataRoot, settings.RemoteSettings) };
         using var services = EngineServices.CreateReal(new EngineServicesOptions
         {
             DataRoot = options.DataDir,

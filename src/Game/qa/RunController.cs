@@ -164,8 +164,32 @@ public sealed class RunController : IDisposable
                 return;
             }
         }
+        if (WaitOutAd()) return;
         _autoplay?.BeforeFrame();
         Check(_autoplay);
+    }
+
+    int _adPress;
+
+    /// <summary>
+    /// Autoplay under a full-screen ad: it waits, and taps the ad's close button once it is there
+    /// (a video plays to its end), through the same input path as a player.
+    /// </summary>
+    bool WaitOutAd()
+    {
+        if (_adPress == 1)
+        {
+            _adPress = 0;
+            _world.Input.PointerUp();
+            return true;
+        }
+        if (_world.Services.Ads.FullScreen is not { } ad) return false;
+        if (ad.CanClose && !_world.Input.MouseHeld && _world.Find(Engine.Presentation.Ads.AdOverlayPresenter.CloseButtonName) is { } close)
+        {
+            _world.Input.PointerDown(StepPlayer.ScreenPointOf(close));
+            _adPress = 1;
+        }
+        return true;
     }
 
     public void AfterFrame()

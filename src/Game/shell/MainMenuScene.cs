@@ -57,6 +57,8 @@ public static class MainMenuScene
         kit.Button("More_Btn", "btn_more_games", new Vector3(7.9f, 0.2f, 0f), main, nameof(Main.More_Btn), parent: others.Transform);
         kit.Button("Privacy_Btn", "btn_privacy", new Vector3(7.9f, -1.65f, 0f), main, nameof(Main.Privacy_Btn), parent: others.Transform);
         others.SetActive(false);
+        // The menu's interstitial placement: asked each time the buttons come up (never the first time after launch).
+        kit.Empty("Menu_Ads", Vector3.Zero, allButtons.Transform).AddComponent<Ads.AdsCaller_Vorn>(a => a.AdsType = Ads.Adspref.Menu);
         allButtons.SetActive(false);
 
         var ratePanel = kit.Empty("Rate_Us_Panel", Vector3.Zero);
@@ -71,6 +73,7 @@ public static class MainMenuScene
             parent: popUp.Transform, order: PanelOrder + 10);
         kit.Button("Yes_Btn", "btn_yes", new Vector3(1.7f, -1.75f, 0f), exitHolder, nameof(Exit_Panel.Exit_Panel_Yes_Btn),
             parent: popUp.Transform, order: PanelOrder + 10);
+        kit.Empty("Pause_Ads", Vector3.Zero, popUp.Transform).AddComponent<Ads.AdsCaller_Vorn>(a => a.AdsType = Ads.Adspref.GamePause);
         popUp.SetActive(false);
         exitHolder.AddComponent<Exit_Panel>(e =>
         {

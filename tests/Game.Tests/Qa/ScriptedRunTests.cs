@@ -62,6 +62,17 @@ public sealed class ScriptedRunTests : IDisposable
         string[] expected =
         [
             "0 scene Splash_Scene",
+            // The ads start with the splash and load whatever the remote gate says (1 s of simulated latency).
+            "1 ad UnityAds interstitial init  initialised",
+            "1 ad UnityAds interstitial load video started",
+            "1 ad UnityAds rewarded load rewardedVideo started",
+            "1 ad AdMob rewarded load rewarded started",
+            "1 ad AdMob interstitial create interstitial null",
+            "1 ad AdMob interstitial load interstitial started",
+            "61 ad UnityAds interstitial loaded video fill",
+            "61 ad UnityAds rewarded loaded rewardedVideo fill",
+            "61 ad AdMob rewarded loaded rewarded fill",
+            "61 ad AdMob interstitial loaded interstitial fill",
             "181 audio Bg_Sound music_loop play",
             "181 scene 0_0_Main_Scene",
             "182 particles superb_part superb_partticle",
@@ -70,6 +81,8 @@ public sealed class ScriptedRunTests : IDisposable
             "215 audio SoundManager click_soft play",
             "219 message Accept_Btn->PrivacyPanel AcceptPrivacyPolicy null",
             "219 prefs PrivacyPolicy=1",
+            // The menu's placement comes up with the buttons: the first after launch never asks.
+            "219 adRequest interstitial Menu_Ads Menu counter=0 gate=false asked=false",
             "277 sound Click_s",
             "277 audio SoundManager click_soft play",
             "281 message Play_Btn->Main Play_Btn null",

@@ -31,6 +31,10 @@ public sealed record TraceLine(long Frame, double Time, string Type, JsonElement
         "message" => $"message {Text("from")}->{Text("to")} {Text("name")} {Text("arg")}",
         "url" => $"url {Text("url")}",
         "toast" => $"toast {Text("text")}",
+        "ad" => $"ad {Text("network")} {Text("format")} {Text("op")} {Text("placement")} {Text("result")}",
+        "adRequest" => $"adRequest {Text("kind")} {Text("object")} {Text("placement")} counter={Text("counter")} gate={Text("gate")} asked={Text("asked")}",
+        "probe" => $"probe {Text("op")} {Text("host")} {Text("reachable")} {Text("ms")}",
+        "audioPause" => $"audioPause {Text("holder")} {Text("paused")}",
         _ => Type,
     };
 }

@@ -129,6 +129,7 @@ public sealed class AdSimulator : IFrameTicked
         }
         Trace(show.Unit, "closed", how);
         show.Unit.Raise(AdEvent.Closed, null);
+        show.Unit.LoadIfAsked();
         RaiseFullScreenChanged(null);
         return true;
     }
@@ -142,6 +143,18 @@ public sealed class AdSimulator : IFrameTicked
         if (FullScreen is not { } show) return;
         Trace(show.Unit, "clicked", null);
         show.Unit.Raise(AdEvent.Clicked, null);
+    }
+
+    /// <summary>A tap on the banner that is on screen: reported as a click.</summary>
+    public void ClickBanner()
+    {
+        foreach (var b in _banners)
+        {
+            if (!b.Showing) continue;
+            Trace(b, "clicked", null);
+            b.Raise(AdEvent.Clicked, null);
+            return;
+        }
     }
 
     internal AdUnit NewUnit(AdNetwork network, AdFormat format, string placement, string id)
@@ -201,7 +214,8 @@ public sealed class AdSimulator : IFrameTicked
     internal void Trace(AdUnit unit, string op, string? result, string? detail = null) =>
         Trace(unit.Network, unit.Format, op, unit.Placement, result, detail);
 
-    internal void Trace(AdNetwork network, AdFormat format, string op, string placement, string? result, string? detail = null)
+    /// <summary>Reports an ad operation to the trace (the game traces its own questions this way too).</summary>
+    public void Trace(AdNetwork network, AdFormat format, string op, string placement, string? result, string? detail = null)
     {
         try
         {

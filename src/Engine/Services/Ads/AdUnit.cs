@@ -19,6 +19,7 @@ public sealed class AdUnit
     readonly AdSimulator _sim;
     float _loadLeft;
     AdOutcome _outcome;
+    bool _loadAfterShow;
 
     internal AdUnit(AdSimulator sim, AdNetwork network, AdFormat format, string placement, string id)
     {
@@ -66,7 +67,9 @@ public sealed class AdUnit
                 _sim.Trace(this, "load", "already loading");
                 return;
             case AdState.Showing:
-                _sim.Trace(this, "load", "showing");
+                // The next ad loads once this one has gone (a reward arrives before the close).
+                _loadAfterShow = true;
+                _sim.Trace(this, "load", "after close");
                 return;
         }
         State = AdState.Loading;
@@ -157,6 +160,14 @@ public sealed class AdUnit
     internal void EndShow()
     {
         if (State == AdState.Showing) State = AdState.Idle;
+    }
+
+    /// <summary>Starts the load asked for while the ad was up, after its closed event.</summary>
+    internal void LoadIfAsked()
+    {
+        if (!_loadAfterShow) return;
+        _loadAfterShow = false;
+        Load();
     }
 
     internal void Raise(AdEvent what, string? detail)
