@@ -18,12 +18,12 @@ public static class AdsCalls
     /// <summary>Sends an ad callback (<c>VideoWatches</c>, <c>RewardedVideoFailed</c>...) to a live object, traced; false when there is none.</summary>
     public static bool SendAdMessage(this World world, string from, GameObject? to, string name, string? arg = null)
     {
-        if (!GameObject.IsLive(to))
+        if (to is null || !GameObject.IsLive(to))
         {
             world.Log.Debug($"Ads: {name} from {from} has no live receiver; dropped.");
             return false;
         }
-        world.GameTrace()?.AdMessage(from, to!.Name, name, arg);
+        world.GameTrace()?.AdMessage(from, to.Name, name, arg);
         to.SendMessage(name, arg);
         return true;
     }
