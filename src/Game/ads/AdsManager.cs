@@ -13,14 +13,13 @@ public static class AdsManager
     public const string RootName = "AdsManager";
 
     /// <summary>Adds both roots once; a later call (the splash built again) finds them and adds nothing.</summary>
-    public static GameObject Build(SceneKit kit)
+    public static GameObject Build(World world, GameSettings settings)
     {
-        var world = kit.World;
         var overlay = AdOverlayPresenter.Create(world);
         overlay.SetPictures("sushi_piece_01", "sushi_piece_02", "sushi_piece_03");
         foreach (var o in world.Objects)
             if (o.IsAlive && o.Name == RootName && o.Transform.Parent == null) return o;
-        var ids = kit.Content.Settings.Ads;
+        var ids = settings.Ads;
         var root = world.CreateObject(RootName);
         world.KeepAcrossScenes(root);
         var config = root.AddComponent<AssignAdIds_Vorn>(c =>
@@ -45,9 +44,9 @@ public static class AdsManager
             c.gameEnd_ads_sequence = ids.gameEnd_ads_sequence;
             c.selection_ads_sequence = ids.selection_ads_sequence;
             c.rewarded_ads_sequence = ids.rewarded_ads_sequence;
-            c.storeDetailsUrl = kit.Content.Settings.StoreDetailsUrl;
+            c.storeDetailsUrl = settings.StoreDetailsUrl;
         });
-        root.AddComponent<CheckInternetConnectivity_Vorn>(p => p.pingHost = kit.Content.Settings.Network.PingHost);
+        root.AddComponent<CheckInternetConnectivity_Vorn>(p => p.pingHost = settings.Network.PingHost);
         root.AddComponent<IntitializeAdmobAds_Vorn>();
         var splashPlacement = root.AddComponent<AdsCaller_Vorn>(a => a.isSplash = true);
         config.adCaller = splashPlacement;

@@ -14,7 +14,7 @@ public static class ShellScenes
         logo.Transform.LocalScale = new Vector3(0.6f);
         logo.Transform.DoScale(1f, 0.9f).SetEase(EaseType.OutBack);
         kit.Empty("Splash", Vector3.Zero).AddComponent<Splash_Scene>();
-        Ads.AdsManager.Build(kit);
+        Ads.AdsManager.Build(kit.World, kit.Content.Settings);
     }
 
     /// <summary>Title plate, bar with its percentage and three sushi pieces bobbing while the next scene is prepared.</summary>
