@@ -1,0 +1,46 @@
+using System.Numerics;
+using MakiKitchen.Engine;
+using MakiKitchen.Game.Interaction;
+
+namespace MakiKitchen.Game.Stations.SushiRiceSpread;
+
+/// <summary>
+/// The scene's one hint hand shows the next thing to do: the nori onto the tray while it waits,
+/// then the first spreading spoon not yet done, moving over its half of the sheet. It rests on the
+/// thing, glides to where it goes and starts again.
+/// </summary>
+public sealed class Spread_Hint : Component
+{
+    public const float Period = 2.6f;
+
+    public GameObject? Item;
+    public GameObject? Tray;
+    public List<Drag_Generic> Tools = new();
+
+    float _time;
+
+    protected override void OnEnable() => _time = 0f;
+
+    protected override void Update()
+    {
+        _time = (_time + World.Time.Delta) % Period;
+        if (Path() is not var (from, to)) return;
+        // Rest, glide, rest, jump back.
+        float t = _time < 0.7f ? 0f : _time < 1.7f ? (_time - 0.7f) : 1f;
+        float eased = t * t * (3f - 2f * t);
+        Transform.Position = Vector3.Lerp(from, to, eased) + new Vector3(0f, 0.6f, 0f);
+    }
+
+    (Vector3 From, Vector3 To)? Path()
+    {
+        if (Item != null && Item.GetComponent<BoxCollider>() is { Enabled: true } && Tray != null)
+            return (Item.Transform.Position, Tray.Transform.Position);
+        foreach (var tool in Tools)
+        {
+            if (tool.drag || tool.sacle_item == null) continue;
+            var layer = tool.sacle_item.Transform.Position;
+            return (tool.Transform.Position, layer + new Vector3(tool.Transform.Position.X < layer.X ? 1.2f : -1.2f, -0.6f, 0f));
+        }
+        return null;
+    }
+}
