@@ -19,8 +19,6 @@ public readonly record struct FrameStats(int Sprites, int Masked, int Masks, int
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    /// <summary>How much darker a pressed button's graphic is drawn.</summary>
-    const float PressedShade = 0.82f;
     const int BatchBuffers = 8, BatchQuads = 4096;
 
     readonly SpriteTextures _sprites;
@@ -217,10 +215,7 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawUi(UiGraphic graphic, float pixelsPerUnit)
     {
-        var colour = graphic.Color;
-        if (graphic.GameObject.TryGetComponent<UiButton>(out var button) && button.IsPressed
-            && (button.TargetGraphic is null || ReferenceEquals(button.TargetGraphic, graphic)))
-            colour = colour with { R = colour.R * PressedShade, G = colour.G * PressedShade, B = colour.B * PressedShade };
+        var colour = graphic.ShownColor;
         var tint = Gpu.Premultiply(colour);
         if (tint.A == 0)
             return;

@@ -54,6 +54,27 @@ public class UiButtonTests
     }
 
     [Fact]
+    public void A_held_button_shows_its_graphic_darker_until_the_release_and_only_that_graphic()
+    {
+        var (stage, button, _) = Rig();
+        var image = button.GetComponent<UiImage>()!;
+        image.Color = new Color(1f, 0.5f, 0.2f, 0.9f);
+        var label = stage.Object("Label", button.GameObject).AddComponent<UiText>(t => t.Color = Color.White);
+        Assert.Equal(image.Color, image.ShownColor);
+
+        Press(stage, Centre);
+        Assert.Equal(new Color(0.82f, 0.41f, 0.164f, 0.9f), image.ShownColor);
+        Assert.Equal(Color.White, label.ShownColor);
+        Release(stage, Outside);
+        Assert.Equal(image.Color, image.ShownColor);
+
+        // A disabled button is not held down, so it never looks pressed.
+        button.Enabled = false;
+        Press(stage, Centre);
+        Assert.Equal(image.Color, image.ShownColor);
+    }
+
+    [Fact]
     public void Click_comes_in_the_frame_of_the_release()
     {
         var (stage, button, clicks) = Rig();

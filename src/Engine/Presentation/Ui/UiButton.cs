@@ -16,6 +16,9 @@ public sealed class UiButton : Component
     public const float PickDepth = 2f;
     const float SlabThickness = 0.1f;
 
+    /// <summary>While held down the button's graphic shows each colour channel times this (<see cref="UiGraphic.ShownColor"/>).</summary>
+    public const float PressedShade = 0.82f;
+
     BoxCollider? _added;
 
     public UiEvent OnClick { get; } = new();

@@ -16,6 +16,22 @@ public abstract class UiGraphic : Component
     public int SortingOrder { get; set; }
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>
+    /// The colour it is drawn in: <see cref="Color"/>, darkened by <see cref="UiButton.PressedShade"/>
+    /// while a button on its object is held down and shows itself through this graphic.
+    /// </summary>
+    public Color ShownColor
+    {
+        get
+        {
+            var c = Color;
+            if (GameObject.TryGetComponent<UiButton>(out var button) && button.IsPressed
+                && (button.TargetGraphic is null || ReferenceEquals(button.TargetGraphic, this)))
+                c = c with { R = c.R * UiButton.PressedShade, G = c.G * UiButton.PressedShade, B = c.B * UiButton.PressedShade };
+            return c;
+        }
+    }
+
     /// <summary>The element's rectangle in world units before the transform's scale.</summary>
     public abstract Vector2 Size { get; set; }
 
