@@ -5,8 +5,8 @@ using MakiKitchen.Game.Boot;
 namespace MakiKitchen.Game.Tests.Architecture;
 
 /// <summary>
-/// The game's folders depend on each other one way: the root's basics, then interaction, shell, qa,
-/// the stations and the boot that wires them. Read from the compiled code (signatures and method
+/// The game's folders depend on each other one way: the root's basics, then interaction and ads,
+/// shell, qa, the stations and the boot that wires them. Read from the compiled code (signatures and method
 /// bodies), so a single use anywhere counts.
 /// </summary>
 public sealed class FolderDependencyTests
@@ -25,8 +25,9 @@ public sealed class FolderDependencyTests
     }
 
     [Theory]
-    [InlineData("root", new[] { "interaction", "shell", "qa", "stations", "boot" })]
+    [InlineData("root", new[] { "interaction", "ads", "crosspromo", "shell", "qa", "stations", "boot" })]
     [InlineData("interaction", new[] { "shell", "qa", "stations", "boot" })]
+    [InlineData("ads", new[] { "shell", "qa", "stations", "boot" })]
     [InlineData("shell", new[] { "qa", "stations", "boot" })]
     [InlineData("qa", new[] { "stations", "boot" })]
     [InlineData("stations", new[] { "boot" })]
