@@ -144,4 +144,26 @@ public sealed class RollCuttingTests : IDisposable
         p.Steps(10);
         Assert.Equal(1, Cutter.count);
     }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void A_cut_keeps_its_times_at_other_frame_rates(int fps)
+    {
+        using var q = new StationPlay(SceneTable.RollCutting, fps: fps);
+        var cutter = q.Get<Sushi_Knife_Cutting>(Knife);
+        var mask = q.Get<SpriteMask>(Line(1));
+        var slice = cutter.Pos_Piece[0]!.Transform;
+        var rest = slice.Position;
+        long f = q.DragUntil(Knife, Line(1), () => mask.Enabled);
+        q.Release();
+        // The tilt lasts 0.5 s, the hop and the Next button's slide 1 s, each to within a frame.
+        q.StepTo(f + (long)Math.Ceiling(0.5 * fps));
+        Approx.Near(7f, slice.LocalRotation, 0.01f);
+        q.StepTo(f + fps - 2);
+        Assert.NotEqual(0f, cutter.Next_Btn!.Transform.Position.X);
+        q.StepTo(f + fps);
+        Assert.Equal(0f, cutter.Next_Btn.Transform.Position.X, 4);
+        Approx.Near(rest, slice.Position);
+    }
 }
