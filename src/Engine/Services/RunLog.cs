@@ -48,9 +48,10 @@ public sealed class RunLog : ILog, IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            for (int n = 2; File.Exists(path); n++)
-                path = Path.Combine(folder, $"{FilePrefix}{stamp}-{n}{FileExtension}");
             RemoveOldRuns(folder, Math.Max(0, keep - 1));
+            // Claimed by creating it, so runs started in the same millisecond never share a file.
+            for (int n = 2; !TryClaim(path); n++)
+                path = Path.Combine(folder, $"{FilePrefix}{stamp}-{n}{FileExtension}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -59,6 +60,19 @@ public sealed class RunLog : ILog, IDisposable
         var log = new RunLog(path, consoleLevel, fileLevel);
         if (problem is not null) log.Warning($"Old run logs in '{folder}' could not be tidied: {problem}");
         return log;
+    }
+
+    static bool TryClaim(string path)
+    {
+        try
+        {
+            using (new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite)) { }
+            return true;
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            return false;
+        }
     }
 
     // Stamped names sort by time, so the oldest come first. A run holds its file open (shared) as

@@ -89,6 +89,23 @@ public class SharedFolderTests : IDisposable
     }
 
     [Fact]
+    public void Runs_started_in_the_same_millisecond_each_get_their_own_log()
+    {
+        string logs = _dir.File("logs");
+        var runs = Enumerable.Range(0, 6).AsParallel()
+            .Select(_ => RunLog.OpenInFolder(logs, FakeClock.DefaultStart, keep: 10, consoleLevel: null))
+            .ToList();
+        try
+        {
+            Assert.Equal(6, runs.Select(r => r.FilePath).Distinct().Count());
+        }
+        finally
+        {
+            runs.ForEach(r => r.Dispose());
+        }
+    }
+
+    [Fact]
     public void Only_regular_files_up_to_the_cap_are_read()
     {
         string plain = _dir.File("plain.json");
