@@ -18,6 +18,8 @@ public sealed class FilePreferences : PreferencesStore
     readonly ILog _log;
     readonly IFileSystem _fs;
     bool _savingBlocked;
+    // The values as this run last read or wrote them: what it changed since is what it saves.
+    Dictionary<string, object> _saved = new(StringComparer.Ordinal);
 
     public FilePreferences(string path, ILog log, IClock clock, IFileSystem? fileSystem = null)
     {
@@ -85,7 +87,11 @@ public sealed class FilePreferences : PreferencesStore
             Values.Clear();
             problems.Add(e.Message);
         }
-        if (problems.Count == 0) return;
+        if (problems.Count == 0)
+        {
+            _saved = new(Values, StringComparer.Ordinal);
+            return;
+        }
 
         string kept = Values.Count == 0 ? "started from defaults" : $"kept the {Values.Count} value(s) that read";
         string stamp = clock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -207,6 +213,23 @@ public sealed class FilePreferences : PreferencesStore
         return buffer.ToArray();
     }
 
+    /// <summary>What the file holds now, or null when it is missing or does not read cleanly (then this run's values stand).</summary>
+    Dictionary<string, object>? StoredNow()
+    {
+        try
+        {
+            if (!_fs.FileExists(Path)) return null;
+            var stored = new Dictionary<string, object>(StringComparer.Ordinal);
+            var problems = new List<string>();
+            Parse(_fs.ReadAllBytes(Path), stored, problems);
+            return problems.Count == 0 ? stored : null;
+        }
+        catch (Exception e) when (DataFolder.IsIoProblem(e) || e is JsonException or FormatException or InvalidOperationException or ArgumentException or DecoderFallbackException)
+        {
+            return null;
+        }
+    }
+
     void WriteSection<T>(Utf8JsonWriter json, string name, Action<Utf8JsonWriter, string, T> write)
     {
         json.WriteStartObject(name);
@@ -215,12 +238,31 @@ public sealed class FilePreferences : PreferencesStore
         json.WriteEndObject();
     }
 
+    /// <summary>
+    /// Saves this run's changes on top of what the file holds now, so another run sharing the data
+    /// folder keeps what it stored meanwhile (each key: the change saved last wins). The merge also
+    /// brings the other run's values into this one.
+    /// </summary>
     protected override void Persist()
     {
         if (_savingBlocked) return;
         try
         {
+            if (StoredNow() is { } stored)
+            {
+                foreach (var key in _saved.Keys.Union(Values.Keys).ToArray())
+                {
+                    bool had = _saved.TryGetValue(key, out var before);
+                    bool has = Values.TryGetValue(key, out var now);
+                    if (had && has && before!.Equals(now)) continue; // not changed here
+                    if (has) stored[key] = now!;
+                    else stored.Remove(key);
+                }
+                Values.Clear();
+                foreach (var (key, value) in stored) Values[key] = value;
+            }
             AtomicFile.Write(_fs, Path, Serialize());
+            _saved = new(Values, StringComparer.Ordinal);
         }
         catch (Exception e) when (DataFolder.IsIoProblem(e))
         {

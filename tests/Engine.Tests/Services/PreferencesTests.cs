@@ -210,4 +210,25 @@ public class PreferencesTests : IDisposable
         Assert.Equal(1, _log.Count(LogLevel.Error, "only until the game closes"));
         Assert.Equal(1, prefs.GetInt("PrivacyPolicy"));
     }
+
+    [Fact]
+    public void Two_runs_sharing_the_file_keep_each_others_changes()
+    {
+        var first = Open();
+        var second = Open();
+        first.SetInt("PrivacyPolicy", 1);
+        second.SetInt("coins", 5);          // saved on top of the consent, not over it
+        first.SetString("name", "rice");
+        second.SetInt("coins", 6);          // brings "name" in
+        second.DeleteKey("name");           // and a delete is a change too
+        first.SetFloat("volume", 0.5f);
+
+        var third = Open();
+        Assert.Equal(1, third.GetInt("PrivacyPolicy"));
+        Assert.Equal(6, third.GetInt("coins"));
+        Assert.Equal(0.5f, third.GetFloat("volume"));
+        Assert.False(third.HasKey("name"));
+        Assert.Equal(1, second.GetInt("PrivacyPolicy")); // brought in by the merge
+        Assert.DoesNotContain(_log.Entries, e => e.Level >= LogLevel.Warning);
+    }
 }
