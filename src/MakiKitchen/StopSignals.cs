@@ -5,15 +5,16 @@ using MakiKitchen.Game.Qa;
 namespace MakiKitchen;
 
 /// <summary>
-/// Ctrl+C (SIGINT) and SIGTERM end the run the way quitting does: the frame loop stops, the trace
-/// ends on a whole line, the log and the services close; the exit code is then the usual one for
-/// the signal (130, 143). A second signal while closing is left to the system, so a stuck run can
+/// Ctrl+C (SIGINT), SIGTERM and a closed terminal (SIGHUP) end the run the way quitting does: the
+/// frame loop stops, the trace ends on a whole line, the log and the services close; the exit code
+/// is then the usual one for the signal (130, 143, 129). A second signal while closing is left to the system, so a stuck run can
 /// still be stopped.
 /// </summary>
 internal sealed class StopSignals : IDisposable
 {
     public const int InterruptExitCode = 130;
     public const int TerminateExitCode = 143;
+    public const int HangUpExitCode = 129;
 
     readonly ILog _log;
     readonly List<PosixSignalRegistration> _registrations = [];
@@ -30,6 +31,7 @@ internal sealed class StopSignals : IDisposable
         {
             _registrations.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Handle(c, InterruptExitCode, "SIGINT")));
             _registrations.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Handle(c, TerminateExitCode, "SIGTERM")));
+            _registrations.Add(PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => Handle(c, HangUpExitCode, "SIGHUP")));
         }
         catch (PlatformNotSupportedException)
         {

@@ -76,6 +76,7 @@ public sealed class RobustRunTests : IDisposable
     [LinuxTheory]
     [InlineData("TERM", 143)]
     [InlineData("INT", 130)]
+    [InlineData("HUP", 129)]
     public void A_stop_signal_closes_the_trace_on_a_whole_line_and_the_log(string signal, int exitCode)
     {
         string trace = Path.Combine(_data, "run.jsonl");

@@ -59,7 +59,7 @@ public sealed class DesktopShareSheet : IShareSheet
         if (!Path.IsPathRooted(filePath)) return _data.ReadAllBytes(filePath);
         try
         {
-            return File.ReadAllBytes(filePath);
+            return RegularFile.ReadAll(filePath, PhysicalFileSystem.MaxReadBytes);
         }
         catch (Exception e) when (DataFolder.IsIoProblem(e))
         {
