@@ -24,6 +24,10 @@ public interface IGameTrace
     /// <summary>An ad callback message (<c>VideoWatches</c>, <c>RewardedVideoFailed</c>, an AppLovin event) was sent.</summary>
     void AdMessage(string from, string to, string name, string? arg) { }
     void Url(string url) { }
+    /// <summary>A house ad was shown or hidden: which handler, the entry's index and store identifier.</summary>
+    void Promo(string handler, string op, int index, string id) { }
+    /// <summary>A screenshot went to the share sheet.</summary>
+    void Share(string text, string file) { }
     void Quit() { }
 }
 

@@ -133,6 +133,11 @@ public sealed class TraceWriter : ITraceSink, IGameTrace, IDisposable
 
     public void Url(string url) => Line("url").String("url", url).End();
 
+    public void Promo(string handler, string op, int index, string id) =>
+        Line("promo").String("handler", handler).String("op", op).Int("index", index).String("id", id).End();
+
+    public void Share(string text, string file) => Line("share").String("text", text).String("file", file).End();
+
     public void Quit() => Line("quit").End();
 
     /// <summary>A preference was set (value) or deleted (null).</summary>
