@@ -23,6 +23,8 @@ internal sealed class StepPlayer
     double _phaseStart;
     Vector2 _from, _to;
     bool _finishAfterFrame;
+    /// <summary>Where a "down" step left the pointer held, kept there until an "up" whatever the real mouse does.</summary>
+    Vector2? _held;
 
     public StepPlayer(World world, IEnumerable<ScriptStep> steps, string label)
     {
@@ -40,7 +42,10 @@ internal sealed class StepPlayer
 
     public void BeforeFrame()
     {
-        if (Done || Error != null || _finishAfterFrame) return;
+        if (Done || Error != null) return;
+        // A window polls the real mouse every frame; a scripted hold stays where the script put it.
+        if (_held is { } at && _world.Input.MouseHeld) _world.Input.PointerMove(at);
+        if (_finishAfterFrame) return;
         double now = _world.Time.UnscaledElapsed;
         // Steps that need no frame of their own (waits already over) run back to back.
         for (int guard = 0; guard < 10000; guard++)
@@ -127,16 +132,19 @@ internal sealed class StepPlayer
 
             case StepKind.Down:
                 input.PointerDown(new Vector2(step.X, step.Y));
+                _held = new Vector2(step.X, step.Y);
                 _finishAfterFrame = true;
                 return false;
 
             case StepKind.Move:
                 input.PointerMove(new Vector2(step.X, step.Y));
+                if (_held != null) _held = new Vector2(step.X, step.Y);
                 _finishAfterFrame = true;
                 return false;
 
             case StepKind.Up:
                 input.PointerUp(new Vector2(step.X, step.Y));
+                _held = null;
                 _finishAfterFrame = true;
                 return false;
 
