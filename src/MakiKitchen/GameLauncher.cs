@@ -29,6 +29,9 @@ public static class GameLauncher
     /// <summary>What the splash shows, rasterised ahead of the rest of the kit.</summary>
     static readonly string[] FirstSprites = ["splash_bg", "logo_maki_kitchen"];
 
+    /// <summary>Largest art scale guessed before the window knows its size (1920x1080).</summary>
+    const float PreWindowScale = 1.5f;
+
     /// <summary>Milliseconds since the process started, for the start-up notes in the log.</summary>
     static double SinceStart => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
@@ -97,9 +100,10 @@ public static class GameLauncher
         var sprites = new SpriteTextures(art, log);
         if (services.Data.PathOf("cache/art") is { } cacheFolder)
             sprites.Cache = new RasterCache(cacheFolder, log);
-        // Rasterising starts at the scale the window is likely to get; a very different one redoes it.
-        sprites.Scale = Math.Min(options.Width / (float)Camera.DefaultDesignWidth, options.Height / (float)Camera.DefaultDesignHeight);
-        sprites.PrefetchAll(FirstSprites);
+        // The splash's pictures start while the window opens, at the size asked for (up to one that
+        // fits nearly every screen); the rest of the kit waits for the window's real size.
+        sprites.Scale = Math.Min(PreWindowScale, Math.Min(options.Width / (float)Camera.DefaultDesignWidth, options.Height / (float)Camera.DefaultDesignHeight));
+        sprites.PrefetchFirst(FirstSprites);
 
         var world = new World(services);
         world.Scenes.Opened += name => log.Info($"Scene \"{name}\" opened.");
@@ -149,6 +153,7 @@ public static class GameLauncher
             signals.Attach(controller);
             host.FitView(world.Camera);
             sprites.Scale = host.View.Scale;
+            sprites.PrefetchAll();
             using var renderer = new SceneRenderer(sprites);
             using var audio = new RaylibAudio(world, log, clip => clip.Payload as PcmClip ?? (sounds.TryGet(clip.Name, out var pcm) ? pcm : null));
             // The sounds are made on every core: only once the splash is up (its music starts with the menu).

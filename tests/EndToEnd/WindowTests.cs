@@ -81,11 +81,12 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
     {
         using var game = new GameProcess(display.Display, _data, "--width", "2560", "--height", "1440", "--max-seconds", "60");
         game.WaitForLine("does not fit the 1920x1080 screen; opened at 1920x1080", StartTimeout);
+        // The window opens hidden at a size that fits and is shown once shrunk: no resize follows.
+        game.WaitForLine("Window 1920x1080, OpenGL", StartTimeout);
         game.WaitForLine("First frame presented", StartTimeout);
         var xdo = new Xdotool(display.Display);
         var window = xdo.FindWindow(game.Id, "Maki Kitchen", TimeSpan.FromSeconds(10));
         Assert.Equal((1920, 1080), xdo.WindowSize(window));
-        game.WaitForLine("Window resized to 1920x1080", StepTimeout); // the shrink, as the window sees it
 
         xdo.Resize(window, 800, 450);
         game.WaitForLine("Window resized to 800x450", StepTimeout);

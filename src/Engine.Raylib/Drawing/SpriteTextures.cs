@@ -53,11 +53,17 @@ public sealed class SpriteTextures : IDisposable
     // Ids whose pictures go through the cache; replaced whole, never changed, so workers can read it.
     volatile HashSet<string> _cachedIds = new(StringComparer.Ordinal);
 
-    /// <summary>Target pixels per design pixel of the frame being drawn (1 at 1280x720).</summary>
+    /// <summary>
+    /// The largest scale art is rasterised at (a 3840x2160 window): a bigger window draws it
+    /// stretched, so no window size takes the kit's memory past what this scale costs.
+    /// </summary>
+    public const float MaxScale = 3f;
+
+    /// <summary>Target pixels per design pixel of the frame being drawn (1 at 1280x720), at most <see cref="MaxScale"/>.</summary>
     public float Scale
     {
         get => _scale;
-        set => _scale = float.IsFinite(value) && value > 0 ? value : 1f;
+        set => _scale = float.IsFinite(value) && value > 0 ? Math.Min(value, MaxScale) : 1f;
     }
 
     /// <summary>Counts every texture made or given back: a frame drawn before and after may differ.</summary>
@@ -73,8 +79,23 @@ public sealed class SpriteTextures : IDisposable
     public int RasterisedInFrame { get; private set; }
 
     /// <summary>
+    /// Queues the sprites in <paramref name="ids"/> (the first frame's) for the workers at the
+    /// current scale, ahead of anything queued later; their pictures go through <see cref="Cache"/>.
+    /// Safe to call before the window exists.
+    /// </summary>
+    public void PrefetchFirst(IEnumerable<string> ids, int workers = 0)
+    {
+        StartWorkers(workers);
+        var order = ids.Where(_art.Contains).ToList();
+        _cachedIds = new HashSet<string>(order, StringComparer.Ordinal);
+        Queue(order);
+    }
+
+    /// <summary>
     /// Queues every sprite of the art folder for the workers at the current scale, the ids in
-    /// <paramref name="first"/> ahead of the rest. Safe to call before the window exists.
+    /// <paramref name="first"/> ahead of the rest. A sprite queued or made at another scale is
+    /// queued again, so calling this once the window's real size is known makes each picture at
+    /// that size.
     /// </summary>
     public void PrefetchAll(IEnumerable<string>? first = null, int workers = 0)
     {
@@ -83,13 +104,22 @@ public sealed class SpriteTextures : IDisposable
         _reportedDone = false;
         var order = new List<string>();
         if (first is not null)
+        {
             order.AddRange(first.Where(_art.Contains));
-        _cachedIds = new HashSet<string>(order, StringComparer.Ordinal);
+            _cachedIds = new HashSet<string>(order, StringComparer.Ordinal);
+        }
         order.AddRange(_art.Ids);
+        Queue(order);
+    }
+
+    void Queue(List<string> order)
+    {
         foreach (var id in order)
         {
             var entry = EntryFor(id);
-            if (entry is null || entry.Job is not null || entry.HasTexture)
+            if (entry is null)
+                continue;
+            if (entry.Job is { } job ? job.Scale == _scale : entry.HasTexture && entry.TextureScale == _scale)
                 continue;
             entry.Job = new Job(this, entry, _scale);
             Enqueue(entry.Job, urgent: false);

@@ -48,13 +48,18 @@ public sealed class RaylibHost : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync && options.TargetFps > 0)
             flags |= ConfigFlags.VSyncHint;
-        if (options.Hidden)
+        // A window asked bigger than nearly any screen opens hidden at a size that fits one, and takes
+        // its real size once the screen's is known: the GL never makes buffers for the size asked.
+        int askedW = Math.Max(1, options.Width), askedH = Math.Max(1, options.Height);
+        bool oversized = askedW > SafeOpenWidth || askedH > SafeOpenHeight;
+        if (options.Hidden || oversized)
             flags |= ConfigFlags.HiddenWindow;
+        var (openW, openH) = oversized ? Shrink(askedW, askedH, SafeOpenWidth, SafeOpenHeight) : (askedW, askedH);
         LibraryLog.Route(log, options.LogLevel);
         RL.SetConfigFlags(flags);
         _startFolder = Path.GetFullPath(Environment.CurrentDirectory);
         long opening = Stopwatch.GetTimestamp();
-        RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        RL.InitWindow(openW, openH, options.Title);
         _log.Debug($"Start-up: the window took {Stopwatch.GetElapsedTime(opening).TotalMilliseconds:0} ms to open.");
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
@@ -64,7 +69,9 @@ public sealed class RaylibHost : IDisposable
         // Frames are paced by us (see FramePacer), not by Raylib's limiter.
         RL.SetTargetFPS(0);
         _pacer = new FramePacer(options.TargetFps);
-        ClampToScreen();
+        ClampToScreen(askedW, askedH);
+        if (oversized && !options.Hidden)
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.Fullscreen)
             RL.ToggleBorderlessWindowed();
         _log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}.");
@@ -275,21 +282,36 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    void ClampToScreen()
+    /// <summary>The largest size a window opens at before the screen's size is known.</summary>
+    const int SafeOpenWidth = 1920, SafeOpenHeight = 1080;
+
+    /// <summary>Gives the window the size asked for, shrunk to fit the screen it is on.</summary>
+    void ClampToScreen(int w, int h)
     {
         int monitor = RL.GetCurrentMonitor();
         int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
         if (mw <= 0 || mh <= 0)
-            return;
-        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+            return; // no screen size to go by: it keeps the size it opened at
         if (w <= mw && h <= mh)
+        {
+            if (w != RL.GetScreenWidth() || h != RL.GetScreenHeight())
+            {
+                RL.SetWindowSize(w, h);
+                RL.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+            }
             return;
+        }
         // Keep the design's shape while shrinking to fit.
-        float k = MathF.Min(mw / (float)w, mh / (float)h);
-        int cw = Math.Max(1, (int)(w * k)), ch = Math.Max(1, (int)(h * k));
+        var (cw, ch) = Shrink(w, h, mw, mh);
         RL.SetWindowSize(cw, ch);
         RL.SetWindowPosition((mw - cw) / 2, (mh - ch) / 2);
         _log.Info($"Window {w}x{h} does not fit the {mw}x{mh} screen; opened at {cw}x{ch}.");
+    }
+
+    static (int Width, int Height) Shrink(int w, int h, int maxW, int maxH)
+    {
+        float k = MathF.Min(1f, MathF.Min(maxW / (float)w, maxH / (float)h));
+        return (Math.Max(1, (int)(w * k)), Math.Max(1, (int)(h * k)));
     }
 
     public void Dispose()
