@@ -64,12 +64,10 @@ internal static class FrameSignature
         foreach (var graphic in world.Presentation.UiDrawOrder())
         {
             h.Add(RuntimeHelpers.GetHashCode(graphic));
-            Add(ref h, graphic.Color);
+            Add(ref h, graphic.ShownColor);
             h.Add(graphic.LocalMin);
             h.Add(graphic.LocalMax);
             Add(ref h, graphic.Transform.LocalToWorld);
-            if (graphic.GameObject.TryGetComponent<UiButton>(out var button))
-                h.Add(button.IsPressed);
             if (graphic is UiImage image)
             {
                 h.Add(image.Sprite);
