@@ -244,4 +244,20 @@ public sealed class BoxSceneTests
         Pack(p, "Sushi_1", "pos_1");
         Assert.Equal(1, Box_Coll.count);
     }
+
+    [Fact]
+    public void A_lid_closed_before_the_hint_returns_keeps_the_hint_away()
+    {
+        using var p = Open();
+        PackPieces(p, 3);
+        long g = Pack(p, "Sushi_4", "pos_4");
+        p.StepTo(g + 212); // the lid has come down; its hint is not back yet
+        Assert.False(Main.hand!.ActiveSelf);
+        long h = Pack(p, "Box_Cap", "pos_lid");
+        Assert.True(h < g + 240);
+        p.StepTo(h + 240);
+        Assert.Equal(5, Box_Coll.count);
+        Assert.False(Main.hand.ActiveSelf);
+        Assert.Equal(0f, Main.Next_Btn!.Transform.LocalPosition.X, 3);
+    }
 }
