@@ -1,3 +1,4 @@
+using System.Reflection;
 using MakiKitchen.Game.Qa;
 using MakiKitchen.Game.Shell;
 
@@ -31,22 +32,30 @@ public static class StationList
 
     static IReadOnlyList<Station> Find()
     {
-        var stations = typeof(Station).Assembly.GetTypes()
-            .Where(t => t.IsSubclassOf(typeof(Station)) && !t.IsAbstract)
-            .Select(t => (Station)Activator.CreateInstance(t, nonPublic: true)!)
-            .OrderBy(s => SceneTable.NumberOf(s.Scene))
-            .ToList();
-        foreach (var s in stations)
-        {
-            if (SceneTable.NumberOf(s.Scene) < 1)
-                throw new InvalidOperationException($"Station {s.GetType().Name} names \"{s.Scene}\", which is not a station of the scene table.");
-        }
-        var twice = stations.GroupBy(s => s.Scene).FirstOrDefault(g => g.Count() > 1);
-        if (twice != null)
-            throw new InvalidOperationException($"Scene \"{twice.Key}\" has two stations: {string.Join(", ", twice.Select(s => s.GetType().Name))}.");
+        var stations = From(typeof(Station).Assembly.GetTypes());
         // A station's code runs only once it is found here, so its statics need their reset from now on.
         foreach (var s in stations)
             if (s.Reset is { } reset) GameStatics.RegisterReset(reset);
+        return stations;
+    }
+
+    /// <summary>The station records among <paramref name="types"/>, in scene-table order; a clear error for a record that cannot be one.</summary>
+    internal static IReadOnlyList<Station> From(IEnumerable<Type> types)
+    {
+        var stations = new List<Station>();
+        foreach (var t in types.Where(t => t.IsSubclassOf(typeof(Station)) && !t.IsAbstract))
+        {
+            if (t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+                    Type.EmptyTypes) == null)
+                throw new InvalidOperationException($"Station {t.Name} needs a constructor without parameters, as in \"sealed record {t.Name}() : Station(...)\".");
+            var s = (Station)Activator.CreateInstance(t, nonPublic: true)!;
+            if (SceneTable.NumberOf(s.Scene) < 1)
+                throw new InvalidOperationException($"Station {t.Name} names \"{s.Scene}\", which is not a station of the scene table.");
+            if (stations.Find(other => other.Scene == s.Scene) is { } other)
+                throw new InvalidOperationException($"Scene \"{s.Scene}\" has two stations: {other.GetType().Name} and {t.Name}.");
+            stations.Add(s);
+        }
+        stations.Sort((a, b) => SceneTable.NumberOf(a.Scene).CompareTo(SceneTable.NumberOf(b.Scene)));
         return stations;
     }
 }

@@ -37,6 +37,25 @@ public sealed class StationKitTests
         }
     }
 
+    sealed record Later() : Station(SceneTable.CashScene, _ => { });
+    sealed record Earlier() : Station(SceneTable.ButterMaking, _ => { });
+    sealed record SameAsEarlier() : Station(SceneTable.ButterMaking, _ => { });
+    sealed record NotAStation() : Station(SceneTable.Loading, _ => { });
+    sealed record WithArgument(int N) : Station(SceneTable.CashScene, _ => { });
+
+    [Fact]
+    public void Records_are_put_in_scene_table_order_and_a_wrong_one_stops_with_its_name()
+    {
+        Assert.Equal([typeof(Earlier), typeof(Later)], StationList.From([typeof(Later), typeof(string), typeof(Earlier)]).Select(s => s.GetType()));
+
+        var twice = Assert.Throws<InvalidOperationException>(() => StationList.From([typeof(Earlier), typeof(SameAsEarlier)]));
+        Assert.Contains("\"03_Butter_Making\" has two stations: Earlier and SameAsEarlier", twice.Message);
+        var outside = Assert.Throws<InvalidOperationException>(() => StationList.From([typeof(NotAStation)]));
+        Assert.Contains("NotAStation names \"LoadingScene\"", outside.Message);
+        var argument = Assert.Throws<InvalidOperationException>(() => StationList.From([typeof(WithArgument)]));
+        Assert.Contains("WithArgument needs a constructor without parameters", argument.Message);
+    }
+
     [Theory]
     [InlineData(SceneTable.OrderScene, 2)]
     [InlineData(SceneTable.AddRice, 3)]
