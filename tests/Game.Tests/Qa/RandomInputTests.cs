@@ -11,17 +11,18 @@ namespace MakiKitchen.Game.Tests.Qa;
 /// Every scene opened and pressed at random, as a restless child would: presses, drags, releases
 /// and back-key taps anywhere, seeded so a failure plays again the same way. No exception may
 /// escape, and the game must keep stepping. MAKI_RANDOM_INPUT_FRAMES sets a longer run per scene
-/// (the suite's is short).
+/// (the suite's is short); MAKI_RANDOM_INPUT_SEED shifts the seeds, for other runs than the suite's.
 /// </summary>
 public sealed class RandomInputTests
 {
     public const string FramesVariable = "MAKI_RANDOM_INPUT_FRAMES";
+    public const string SeedVariable = "MAKI_RANDOM_INPUT_SEED";
     const int SuiteFrames = 3000;
 
     public static TheoryData<string, int> Scenes()
     {
         var data = new TheoryData<string, int>();
-        int seed = 17;
+        int seed = 17 + (int.TryParse(Environment.GetEnvironmentVariable(SeedVariable), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int shift) ? shift : 0);
         foreach (var scene in SceneTable.All)
             data.Add(scene, seed++);
         return data;
@@ -37,11 +38,13 @@ public sealed class RandomInputTests
     public void Random_presses_drags_and_back_keys_never_break_a_scene(string scene, int seed)
     {
         var random = new Random(seed);
+        // Now and then no choice at all, as a scene opened straight from the command line has.
+        int sushi = random.Next(GameManager.SushiCount + 1), box = random.Next(GameManager.BoxCount + 1);
         var options = new RunOptions
         {
             StartScene = scene,
-            Sushi = 1 + random.Next(GameManager.SushiCount),
-            Box = 1 + random.Next(GameManager.BoxCount),
+            Sushi = sushi == 0 ? null : sushi,
+            Box = box == 0 ? null : box,
         };
         using var run = new GameRun(options);
         if (scene != SceneTable.Splash)
