@@ -50,4 +50,45 @@ public sealed class RasterCacheCheckTests : IDisposable
         cache.Save("logo", svg, picture);
         Assert.Equal(picture.Pixels, cache.TryLoad("logo", svg, 64, 32)?.Pixels);
     }
+
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("short")]
+    [InlineData("header only")]
+    [InlineData("garbage after the header")]
+    [InlineData("too few pixels")]
+    [InlineData("older format")]
+    public void A_damaged_cache_file_is_a_miss_and_the_next_save_mends_it(string damage)
+    {
+        string svg = Path.Combine(_folder, "logo.svg");
+        File.WriteAllText(svg, """<svg xmlns="http://www.w3.org/2000/svg" width="64" height="32" viewBox="0 0 64 32"><rect width="64" height="32" fill="#4A90E2"/></svg>""");
+        var log = new MemoryLog();
+        var cache = new RasterCache(Path.Combine(_folder, "cache"), log);
+        var picture = SvgArt.Load(svg).Rasterize(64, 32);
+        cache.Save("logo", svg, picture);
+        string stored = Directory.GetFiles(Path.Combine(_folder, "cache")).Single();
+        byte[] file = File.ReadAllBytes(stored);
+        byte[] damaged = damage switch
+        {
+            "empty" => [],
+            "short" => file[..3],
+            "header only" => file[..20],
+            "garbage after the header" => [.. file[..20], .. Enumerable.Repeat((byte)0x5A, 200)],
+            "too few pixels" => [.. file[..20], .. Zip(new byte[100])],
+            _ => [.. "MKRC"u8.ToArray(), .. file[4..12], .. Zip(picture.Pixels)],
+        };
+        File.WriteAllBytes(stored, damaged);
+
+        Assert.Null(cache.TryLoad("logo", svg, 64, 32));
+        cache.Save("logo", svg, picture);
+        Assert.Equal(picture.Pixels, cache.TryLoad("logo", svg, 64, 32)?.Pixels);
+    }
+
+    static byte[] Zip(byte[] bytes)
+    {
+        using var buffer = new MemoryStream();
+        using (var zip = new ZLibStream(buffer, CompressionLevel.Fastest, leaveOpen: true))
+            zip.Write(bytes);
+        return buffer.ToArray();
+    }
 }
