@@ -10,6 +10,7 @@ public static class MainMenuScene
 {
     const int PanelOrder = 500;
     const float SlideIn = 9f;
+    const float ExitPanelScale = 0.72f;
 
     public static void Build(SceneKit kit)
     {
@@ -67,12 +68,20 @@ public static class MainMenuScene
         // Exit prompt: its holder only listens for the back key once the consent is given.
         var exitHolder = kit.Empty("Exit_Panel", Vector3.Zero);
         var popUp = kit.Sprite("Exit_Panel_Pop_Up", "panel_exit", Vector3.Zero, PanelOrder, exitHolder.Transform).GameObject;
-        kit.Label("Exit_Text", "Leaving already?\nThe kitchen will miss you!", new Vector3(0f, 0.55f, 0f), 0.5f, ink, popUp.Transform,
-            new Vector2(8.5f, 1.8f));
-        kit.Button("No_Btn", "btn_no", new Vector3(-1.7f, -1.75f, 0f), exitHolder, nameof(Exit_Panel.Exit_Panel_No_Btn),
-            parent: popUp.Transform, order: PanelOrder + 10);
-        kit.Button("Yes_Btn", "btn_yes", new Vector3(1.7f, -1.75f, 0f), exitHolder, nameof(Exit_Panel.Exit_Panel_Yes_Btn),
-            parent: popUp.Transform, order: PanelOrder + 10);
+        // Two lines and two buttons: the panel is drawn smaller than its art, the text kept at reading size.
+        popUp.Transform.LocalScale = new Vector3(ExitPanelScale, ExitPanelScale, 1f);
+        kit.ModalDimBehind(popUp, PanelOrder);
+        kit.Label("Exit_Text", "Leaving already?\nThe kitchen will miss you!", new Vector3(0f, 0.55f, 0f), 0.64f, ink, popUp.Transform,
+            new Vector2(9.2f, 2.4f));
+        foreach (var (name, sprite, x, action) in new[]
+                 {
+                     ("No_Btn", "btn_no", -1.9f, nameof(Exit_Panel.Exit_Panel_No_Btn)),
+                     ("Yes_Btn", "btn_yes", 1.9f, nameof(Exit_Panel.Exit_Panel_Yes_Btn)),
+                 })
+        {
+            var button = kit.Button(name, sprite, new Vector3(x, -1.6f, 0f), exitHolder, action, parent: popUp.Transform, order: PanelOrder + 10);
+            button.Transform.LocalScale = new Vector3(0.88f / ExitPanelScale, 0.88f / ExitPanelScale, 1f);
+        }
         kit.Empty("Pause_Ads", Vector3.Zero, popUp.Transform).AddComponent<Ads.AdsCaller_Vorn>(a => a.AdsType = Ads.Adspref.GamePause);
         popUp.SetActive(false);
         exitHolder.AddComponent<Exit_Panel>(e =>
@@ -84,6 +93,7 @@ public static class MainMenuScene
 
         // Consent panel, shown until accepted.
         var consent = kit.Sprite("PrivacyPanel", "panel_consent", Vector3.Zero, PanelOrder);
+        kit.ModalDimBehind(consent.GameObject, PanelOrder);
         kit.Label("Consent_Title", "Before we cook", new Vector3(0f, 1.75f, 0f), 0.62f, ink, consent.Transform, new Vector2(7f, 0.9f));
         kit.Label("Consent_Text",
             "Maki Kitchen keeps a small log of how far\nyou get, on this computer only, to make\nthe game better. Please read and accept\nour privacy policy to start cooking.",

@@ -151,6 +151,25 @@ public sealed class SceneKit
         return hand;
     }
 
+    /// <summary>How every modal panel dims the screen behind it: ink at this opacity.</summary>
+    public static readonly Color ModalDim = Palette.Ink.WithAlpha(0.45f);
+
+    /// <summary>
+    /// The dimmed screen behind a modal panel drawn with the sprites: a child of the panel, so it
+    /// shows and hides with it, drawn just under it. Presses are not taken: what the panel covers
+    /// is hidden while it shows. Call it once the panel has its scale.
+    /// </summary>
+    public SpriteRenderer ModalDimBehind(GameObject panel, int panelOrder)
+    {
+        var dim = Sprite("Modal_Dim", "modal_dim", Vector3.Zero, panelOrder - 1, panel.Transform);
+        dim.Color = Color.White.WithAlpha(ModalDim.A);
+        var scale = panel.Transform.LossyScale;
+        // A little larger than the screen wherever the panel sits.
+        dim.Transform.LocalScale = new Vector3(40f / scale.X, 24f / scale.Y, 1f);
+        dim.Transform.Position = new Vector3(0f, 0f, panel.Transform.Position.Z);
+        return dim;
+    }
+
     /// <summary>The scene's sound manager with the kit's clips and the five bursts at <paramref name="burstAt"/>.</summary>
     public SoundManager_Own SoundManager(Vector3? burstAt = null, string name = "SoundManager")
     {

@@ -31,6 +31,17 @@ public static class SceneTable
         ToppingScene, RollCutting, BoxSelection, StickSelection, BoxScene, CashScene, TabToEat,
     ];
 
+    /// <summary>What each numbered scene is called on screen, in the order of the table.</summary>
+    static readonly string[] Titles =
+    [
+        "Main menu", "Taking the order", "Cooking the rice", "Melting the butter", "Spreading the rice", "Cutting the fillings",
+        "Mixing the sauce", "Filling the mold", "Adding the toppings", "Slicing the roll", "Choosing a box",
+        "Picking chopsticks", "Packing the box", "Paying", "Time to eat",
+    ];
+
+    /// <summary>The player's name of a numbered scene ("Spreading the rice"), or the scene's own name when it has none.</summary>
+    public static string TitleOf(string name) => NumberOf(name) is >= 0 and var i && i < Titles.Length ? Titles[i] : name;
+
     /// <summary>Numbered scenes: 0 to <see cref="Count"/> - 1.</summary>
     public static int Count => Names.Length;
 

@@ -70,7 +70,7 @@ public static class ShellScenes
             kit.Empty("Placeholder_Main", Vector3.Zero).AddComponent<Placeholder_Main>(m => m.SceneNo = number);
             var plate = kit.Sprite("Name_Plate", "loading_title_plate", new Vector3(0f, 1.2f, 0f), 10);
             plate.Transform.LocalScale = new Vector3(1.25f);
-            kit.Label("Scene_Name", name, Vector3.Zero, 0.62f, Palette.Ink, plate.Transform, new Vector2(5.8f, 1f));
+            kit.Label("Scene_Name", SceneTable.TitleOf(name), Vector3.Zero, 0.56f, Palette.Ink, plate.Transform, new Vector2(5.8f, 1f));
             kit.Caption("Note", "This station is still being built.\nPress Next to go on.",
                 new Vector3(0f, -1.6f, 0f), 0.42f, box: new Vector2(10f, 1.4f), outline: 0.07f);
             kit.SoundManager();

@@ -24,6 +24,18 @@ public class SceneChainTests
         Assert.Equal(["scene Splash_Scene", "scene 0_0_Main_Scene"], run.TraceLines().Where(l => l.Type == "scene").Select(l => l.Brief()));
     }
 
+    [Fact]
+    public void Every_numbered_scene_has_a_short_title_of_its_own_for_the_screen()
+    {
+        var titles = SceneTable.Numbered.Select(SceneTable.TitleOf).ToArray();
+        Assert.Equal("Spreading the rice", SceneTable.TitleOf(SceneTable.SushiRiceSpread));
+        Assert.Equal(titles.Length, titles.Distinct().Count());
+        Assert.All(SceneTable.Numbered, n => Assert.NotEqual(n, SceneTable.TitleOf(n)));
+        // The placeholder's name plate holds about 20 letters at its size.
+        Assert.All(titles, t => Assert.True(t.Length <= 20, t));
+        Assert.Equal(SceneTable.Splash, SceneTable.TitleOf(SceneTable.Splash));
+    }
+
     /// <summary>Frames of Update it takes the bar to fill at this rate, with the same float sums as the game.</summary>
     static int FillFrames(float dt)
     {

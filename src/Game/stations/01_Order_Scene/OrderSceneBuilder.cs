@@ -29,6 +29,14 @@ public static class OrderSceneBuilder
         ("bg_order_3", "counter_front_3", "Evening"),
     ];
 
+    /// <summary>What each cafe's menu board lists under its pictures: the art's x of each picture and the line under them (art pixels).</summary>
+    static readonly (float[] X, float Y, string[] Names)[] Boards =
+    [
+        ([360f, 470f, 580f], 214f, ["Salmon", "Cucumber", "Tamago"]),
+        ([430f, 525f, 620f], 220f, ["Tuna", "Cucumber", "Salmon"]),
+        ([410f, 510f, 610f], 250f, ["Tuna", "Tamago", "Cucumber"]),
+    ];
+
     /// <summary>Where the customer starts (past the right edge) and stops, on his local x.</summary>
     public const float CustomerStartX = 11f;
     public const float CustomerFeetY = -3.05f;
@@ -47,6 +55,7 @@ public static class OrderSceneBuilder
         {
             var bg = kit.Sprite($"Bg_{i + 1}", Cafes[i].Sprite, Vector3.Zero, SceneKit.BackgroundOrder).GameObject;
             kit.Sprite("Counter_Front", Cafes[i].Counter, new Vector3(0f, -5f, 0f), CounterOrder, bg.Transform);
+            MenuBoard(kit, bg.Transform, Boards[i]);
             if (i > 0) bg.SetActive(false);
             backgrounds.Add(bg);
         }
@@ -57,9 +66,12 @@ public static class OrderSceneBuilder
         var bubble = OrderBubble(kit);
         for (int i = 0; i < Sushi.Length; i++) SushiButton(kit, mainObject, i + 1);
 
-        var popup = DecorPopup(kit, mainObject);
-        kit.Button("Bg_Pop_Up_Btn", "btn_menu", new Vector3(7.85f, 4.0f, 0f), mainObject, nameof(Order_Scene_Main.Bg_pop_Up_Active));
-        kit.Caption("Decor_Label", "Decor", new Vector3(7.85f, 2.9f, 0f), 0.36f);
+        var popup = DecorPopup(kit, mainObject, backgrounds);
+        kit.Button("Bg_Pop_Up_Btn", "btn_decor", new Vector3(7.85f, 4.0f, 0f), mainObject, nameof(Order_Scene_Main.Bg_pop_Up_Active));
+        // The label sits on a small ink plate of its own, readable over any of the cafes.
+        var plate = kit.Sprite("Decor_Plate", "toast_bg", new Vector3(7.85f, 2.95f, 0f), SceneKit.ButtonOrder);
+        plate.Transform.LocalScale = new Vector3(0.13f, 0.3f, 1f);
+        kit.Caption("Decor_Label", "Decor", new Vector3(7.85f, 2.95f, 0f), 0.34f, outline: 0.04f);
         kit.HomeButton();
         kit.SoundManager(new Vector3(0f, 0.5f, 0f));
 
@@ -71,6 +83,16 @@ public static class OrderSceneBuilder
             m.Bg_Pop_up = popup;
             m.Bg_Active = backgrounds;
         });
+    }
+
+    /// <summary>The names on a menu board, chalk-white under its pictures.</summary>
+    static void MenuBoard(SceneKit kit, Transform room, (float[] X, float Y, string[] Names) board)
+    {
+        for (int i = 0; i < board.X.Length; i++)
+        {
+            var at = new Vector3((board.X[i] - 640f) / SvgManifest.PixelsPerUnit, (360f - board.Y) / SvgManifest.PixelsPerUnit, 0f);
+            kit.Label($"Board_{i + 1}", board.Names[i], at, 0.24f, Palette.Paper, room, new Vector2(1.4f, 0.4f));
+        }
     }
 
     static GameObject Customer(SceneKit kit)
@@ -90,7 +112,8 @@ public static class OrderSceneBuilder
     static GameObject OrderBubble(SceneKit kit)
     {
         // The tail's tip sits by the customer's mouth once he has stopped.
-        var bubble = kit.Sprite("Sushi_Order", "order_bubble", new Vector3(-0.55f, 1.25f, 0f), BubbleOrder).GameObject;
+        // Right of the menu boards' pictures, so the bubble covers none of them.
+        var bubble = kit.Sprite("Sushi_Order", "order_bubble", new Vector3(0.45f, 1.25f, 0f), BubbleOrder).GameObject;
         var centre = new Vector3(1.39f, 1.55f, 0f);
         for (int i = 0; i < Sushi.Length; i++)
         {
@@ -98,7 +121,8 @@ public static class OrderSceneBuilder
             icon.Transform.LocalScale = new Vector3(0.52f, 0.52f, 1f);
         }
         kit.Label("Order_Text", "Sushi, please!", centre + new Vector3(0f, 0.62f, 0f), 0.4f, Palette.Ink, bubble.Transform, new Vector2(3.2f, 0.6f));
-        kit.HintHand("Order_Hint", new Vector3(1.1f, -2.55f, 0f), angle: 145f, parent: bubble.Transform);
+        // The fingertip rests on the middle sushi's shoulder, under the customer's eyes.
+        kit.HintHand("Order_Hint", new Vector3(-0.05f, -2.85f, 0f), angle: 150f, parent: bubble.Transform);
         bubble.AddComponent<Animator>(a => a.Clip = new AnimationClip("Pop")
             .Scale("", (0f, new Vector3(0.2f, 0.2f, 1f)), (0.18f, new Vector3(1.08f, 1.08f, 1f)), (0.3f, Vector3.One)));
         bubble.SetActive(false);
@@ -120,14 +144,14 @@ public static class OrderSceneBuilder
         kit.Caption("Name", label, new Vector3(0f, -0.75f, 0f), 0.42f, button.Transform);
     }
 
-    static GameObject DecorPopup(SceneKit kit, GameObject mainObject)
+    static GameObject DecorPopup(SceneKit kit, GameObject mainObject, List<GameObject> rooms)
     {
         var popup = kit.Empty("Bg_Pop_up", new Vector3(0f, 0f, PopupZ));
         // A dimmed screen under the panel; it takes every press, so only the panel's own buttons work.
         popup.AddComponent<UiImage>(i =>
         {
             i.Size = new Vector2(17.8f, 10f);
-            i.Color = Palette.Ink.WithAlpha(0.45f);
+            i.Color = SceneKit.ModalDim;
             i.SortingOrder = PopupOrder - 1;
         });
         popup.AddComponent<BoxCollider>(b => b.Size = new Vector3(17.8f, 10f, 0.2f));
@@ -140,10 +164,11 @@ public static class OrderSceneBuilder
         });
         kit.Label("Title", "Choose your cafe", new Vector3(0f, 1.75f, 0f), 0.55f, Palette.Ink, popup.Transform, new Vector2(7f, 0.8f), PopupOrder + 1);
 
-        var thumbSize = new Vector2(2.05f, 1.15f);
+        var thumbSize = new Vector2(2.25f, 1.27f);
+        var frames = new List<UiImage>();
         for (int i = 0; i < Cafes.Length; i++)
         {
-            var thumb = kit.Empty($"Bg_Btn_{i + 1}", new Vector3((i - 1) * 2.4f, 0.15f, PopupButtonZ - PopupZ), popup.Transform);
+            var thumb = kit.Empty($"Bg_Btn_{i + 1}", new Vector3((i - 1) * 2.6f, -0.15f, PopupButtonZ - PopupZ), popup.Transform);
             thumb.AddComponent<UiImage>(img =>
             {
                 img.Sprite = Cafes[i].Sprite;
@@ -158,7 +183,8 @@ public static class OrderSceneBuilder
                 img.SortingOrder = PopupOrder + 1;
             });
             OverlayButton(kit, thumb, thumbSize, mainObject, nameof(Order_Scene_Main.Bg_Active_Btn), i + 1);
-            kit.Label("Name", Cafes[i].Label, new Vector3(0f, -0.95f, 0f), 0.4f, Palette.Ink, thumb.Transform, new Vector2(2.4f, 0.6f), PopupOrder + 3);
+            frames.Add(thumb.Transform.Find("Frame")!.GameObject.GetComponent<UiImage>()!);
+            kit.Label("Name", Cafes[i].Label, new Vector3(0f, -1.05f, 0f), 0.4f, Palette.Ink, thumb.Transform, new Vector2(2.4f, 0.6f), PopupOrder + 3);
         }
 
         var close = kit.Empty("Bg_Close_Btn", new Vector3(3.75f, 2.85f, PopupButtonZ - PopupZ), popup.Transform);
@@ -168,6 +194,11 @@ public static class OrderSceneBuilder
             img.SortingOrder = PopupOrder + 2;
         });
         OverlayButton(kit, close, new Vector2(1.06f, 1.12f), mainObject, nameof(Order_Scene_Main.Bg_pop_Up_Close), 0);
+        popup.AddComponent<CafeChoiceLook>(c =>
+        {
+            c.Frames = frames;
+            c.Rooms = rooms;
+        });
         popup.SetActive(false);
         return popup;
     }

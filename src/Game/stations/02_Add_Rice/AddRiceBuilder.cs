@@ -39,6 +39,10 @@ public static class AddRiceBuilder
     public static readonly Vector2 PotCooking = Vector2.Zero;
     /// <summary>The Next button's rest place on its holder's x, once cooked.</summary>
     public const float NextRestX = 0f;
+    /// <summary>Where the Next button comes to rest: at the right edge, beside the finished pot, clear of the stove and the lamp.</summary>
+    static readonly Vector3 NextRest = new(7.2f, -1.5f, 0f);
+    /// <summary>Where <c>Full_Bg</c> is once zoomed in: the pot left of the middle, whole, with the lamp and knob on screen and the kitchen still covering the screen.</summary>
+    static readonly Vector3 ZoomedPlace = new(2.5f, 0.6f, 0f);
 
     // Drawing layers, back to front.
     const int StoveOrder = 10, FlameOrder = 12, KnobOrder = 15, PotBodyOrder = 20, RiceOrder = 21, NoriBitsOrder = 22,
@@ -48,6 +52,11 @@ public static class AddRiceBuilder
     {
         var main = kit.Empty("Add_Rice_Main", Vector3.Zero);
         var fullBg = kit.Empty("Full_Bg", CookingPlace);
+        fullBg.AddComponent<ZoomPivot>(z =>
+        {
+            z.Rest = CookingPlace;
+            z.Zoomed = ZoomedPlace;
+        });
         var room = fullBg.Transform;
         kit.Sprite("Background", "bg_kitchen", Local(Vector3.Zero), SceneKit.BackgroundOrder, room);
 
@@ -71,10 +80,11 @@ public static class AddRiceBuilder
         // From the right of the knob, clear of the pot above it and of the screen's bottom edge.
         var stoveHint = kit.HintHand("hand_hot_pot_btn", Local(Knob + new Vector3(0.26f, 0.05f, 0f)), angle: 90f, parent: room, active: false);
 
-        var nextHolder = kit.Empty("Next_Btn_Holder", new Vector3(-1.6f, -3.85f, 0f));
+        var nextHolder = kit.Empty("Next_Btn_Holder", NextRest);
         var next = kit.NextButton(new Vector3(13f, 0f, 0f), nextHolder.Transform);
         kit.HomeButton();
-        kit.SoundManager(new Vector3(-2.2f, 0.6f, 0f));
+        var sounds = kit.SoundManager(new Vector3(-2.2f, 0.6f, 0f));
+        sounds.GameObject.AddComponent<BurstsAtAction>(b => b.Target = pot.Root.Transform);
 
         main.AddComponent<Add_Rice_Main>(m =>
         {
@@ -103,11 +113,16 @@ public static class AddRiceBuilder
     static GameObject StoveButton(SceneKit kit, GameObject main, Transform room)
     {
         var light = kit.Empty("Center_Light", Local(Knob), room);
-        kit.Sprite("Knob", "stove_knob", Vector3.Zero, KnobOrder, light.Transform);
+        var knob = kit.Sprite("Knob", "stove_knob", Vector3.Zero, KnobOrder, light.Transform);
         var flame = kit.Sprite("Flame", "stove_flame", Burner - Knob, FlameOrder, light.Transform).GameObject;
         flame.SetActive(false);
         light.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.1f, 1.1f, 0.2f));
         kit.ButtonOn(light, main, nameof(Add_Rice_Main.Click_Btn)).Enabled = false;
+        light.AddComponent<KnobLook>(k =>
+        {
+            k.Knob = knob;
+            k.Flame = flame;
+        });
         light.AddComponent<Animator>(a =>
         {
             a.Clip = AddRiceClips.Burner();
