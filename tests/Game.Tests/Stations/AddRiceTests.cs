@@ -270,7 +270,7 @@ public sealed class AddRiceTests : IDisposable
     }
 
     [Fact]
-    public void Each_item_comes_to_rest_where_the_rice_plate_stood_the_pot_on_the_burner_and_Next_under_the_middle()
+    public void Each_item_comes_to_rest_where_the_rice_plate_stood_the_pot_on_the_burner_and_Next_at_the_right_edge()
     {
         var holder = p.FindAny("Items").Transform;
         var ricePlace = p.Find(Rice).Transform.Position;
@@ -299,8 +299,36 @@ public sealed class AddRiceTests : IDisposable
 
         p.Tap("Center_Light");
         p.StepUntil(() => Main.Full_Bg!.Transform.LocalScale.X > 1f, "the closing zoom", 700);
-        Approx.Near(new Vector2(-1.6f, -3.85f), Main.Next_Btn!.Transform.Position);
+        Approx.Near(new Vector2(7.2f, -1.5f), Main.Next_Btn!.Transform.Position);
         Assert.True(p.Inside(Main.Next_Btn.GetComponent<SpriteRenderer>()!));
+
+        // Zoomed in, the finished pot, the knob and the lamp are whole on screen.
+        p.Steps(120);
+        Approx.Near(new Vector3(1.5f, 1.5f, 1f), Main.Full_Bg!.Transform.LocalScale);
+        foreach (var part in new[] { "Pot_Body", "Pot_Front", "Cap_Hot_Pot", "Knob", "Light_off" })
+            Assert.True(p.Inside(p.Get<SpriteRenderer>(part)), $"{part} is cut by the screen's edge after the zoom");
+        Assert.True(p.Inside(Main.Next_Btn.GetComponent<SpriteRenderer>()!));
+    }
+
+    [Fact]
+    public void The_knob_is_greyed_until_it_can_be_turned_and_the_bursts_go_off_over_the_pot()
+    {
+        var knob = p.Get<SpriteRenderer>("Knob");
+        var stars = SoundManager_Own.Instance!.superb_partticle!.Transform;
+        p.Steps(2);
+        Assert.NotEqual(Color.White, knob.Color);
+        Assert.True(MathF.Abs(stars.Position.X - Main.Hot_Pot!.Transform.Position.X) < 0.01f, $"stars at {stars.Position}");
+
+        RiceIn();
+        NoriIn();
+        SaltIn();
+        p.StepUntil(() => Main.StoveButton!.Enabled, "the knob armed", 200);
+        p.Steps(1);
+        Assert.Equal(Color.White, knob.Color);
+        Assert.True(MathF.Abs(stars.Position.X - Main.Hot_Pot.Transform.Position.X) < 0.01f, "the bursts stay with the pot on the stove");
+        p.Tap("Center_Light");
+        p.Steps(30);
+        Assert.Equal(Color.White, knob.Color);
     }
 
     [Fact]
