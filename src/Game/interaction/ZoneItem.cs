@@ -35,14 +35,10 @@ public abstract class ZoneItem : Component
     protected void Enter()
     {
         Hint?.SetActive(false);
-        Spend(GameObject);
+        ItemTweens.Spend(GameObject);
         Animation?.SetActive(true);
     }
 
-    /// <summary>An item taken is spent: it vanishes at once and its collider goes off, so it counts once and can no longer be picked up.</summary>
-    public static void Spend(GameObject item)
-    {
-        KeyTween.ScaleTo(item, TweenArgs.Of("x", 0f, "y", 0f, "time", 0f));
-        if (item.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
-    }
+    /// <summary>An item taken is spent (<see cref="ItemTweens.Spend"/>).</summary>
+    public static void Spend(GameObject item) => ItemTweens.Spend(item);
 }

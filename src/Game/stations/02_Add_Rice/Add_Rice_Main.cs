@@ -48,7 +48,7 @@ public sealed class Add_Rice_Main : Component
         cooker_s?.Play();
         if (StoveButton is { } stove) stove.Enabled = false;
         hand_hot_pot_btn?.SetActive(false);
-        SetAnimator(Center_Light, true);
+        ItemTweens.SetAnimator(Center_Light, true);
         Light_off?.SetActive(false);
         Light_on?.SetActive(true);
         if (Cap_Hot_Pot != null)
@@ -58,7 +58,7 @@ public sealed class Add_Rice_Main : Component
         }
         yield return Wait.Seconds(1.6f);
 
-        SetAnimator(Hot_Pot, true);
+        ItemTweens.SetAnimator(Hot_Pot, true);
         Smoke_P?.Play();
         cooker_s?.Play();
         yield return Wait.Seconds(7.1f);
@@ -71,12 +71,7 @@ public sealed class Add_Rice_Main : Component
         Next_Btn?.Transform.DoLocalMoveX(Next_Btn_Rest_X, 1f).SetEase(EaseType.InOutBounce);
         yield return Wait.Seconds(1.1f);
 
-        HashTween.ScaleXY(Full_Bg, 1.5f, 1.5f, 1.5f);
+        ItemTweens.ScaleXY(Full_Bg, 1.5f, 1.5f, 1.5f);
         SoundManager_Own.Instance?.Celebration_s();
-    }
-
-    static void SetAnimator(GameObject? owner, bool running)
-    {
-        if (owner?.GetComponent<Animator>() is { } animator) animator.Enabled = running;
     }
 }

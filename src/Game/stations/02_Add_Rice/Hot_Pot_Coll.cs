@@ -29,11 +29,11 @@ public sealed class Hot_Pot_Coll : ZoneItem
         Enter();
         yield return Wait.Seconds(0.5f);
 
-        HashTween.ScaleXY(Scale_item, 1f, 1f, 1.5f);
+        ItemTweens.ScaleXY(Scale_item, 1f, 1f, 1.5f);
         yield return Wait.Seconds(1.5f);
 
         rice_dripping_s?.Stop();
-        HashTween.MoveLocalXY(Next_item, Next_Rest.X, Next_Rest.Y, 1f);
+        ItemTweens.MoveLocalXY(Next_item, Next_Rest, 1f);
         yield return Wait.Seconds(1f);
 
         SoundManager_Own.Instance?.Celebration_s();

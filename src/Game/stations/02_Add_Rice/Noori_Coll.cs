@@ -49,8 +49,8 @@ public sealed class Noori_Coll : ZoneItem
             sound.StarsAndCheer();
             Hint?.SetActive(false);
             var main = Add_Rice_Main._inst;
-            HashTween.MoveLocalXY(main?.Norri_Plate, Plate_Away.X, Plate_Away.Y, 1.5f);
-            HashTween.MoveLocalXY(main?.Salt_Bottle, Salt_Rest.X, Salt_Rest.Y, 1.5f);
+            ItemTweens.MoveLocalXY(main?.Norri_Plate, Plate_Away, 1.5f);
+            ItemTweens.MoveLocalXY(main?.Salt_Bottle, Salt_Rest, 1.5f);
             Hint?.SetActive(true);
         }
     }

@@ -27,7 +27,7 @@ public sealed class Salt_Coll : ZoneItem
         yield return Wait.Seconds(2.7f);
 
         salt_s?.Stop();
-        HashTween.MoveLocalXY(main?.Hot_Pot, Pot_Rest.X, Pot_Rest.Y, 1f);
+        ItemTweens.MoveLocalXY(main?.Hot_Pot, Pot_Rest, 1f);
         yield return Wait.Seconds(1f);
 
         main?.hand_hot_pot_btn?.SetActive(true);
