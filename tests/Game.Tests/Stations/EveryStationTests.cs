@@ -40,7 +40,11 @@ public sealed class EveryStationTests
         {
             var type = c.GetType();
             if (type.Namespace?.StartsWith("MakiKitchen.Game.Stations", StringComparison.Ordinal) != true) continue;
-            foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            // Its own fields and those of the game's base classes it builds on (a zone item's hint and animation).
+            var fields = new List<FieldInfo>();
+            for (var t = type; t != null && t.Assembly == type.Assembly; t = t.BaseType)
+                fields.AddRange(t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly));
+            foreach (var f in fields)
             {
                 if (f.FieldType.IsValueType || f.FieldType == typeof(string) || f.IsDefined(typeof(OptionalAttribute))
                     || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
