@@ -48,6 +48,9 @@ public static class AdsManager
         });
         root.AddComponent<CheckInternetConnectivity_Vorn>(p => p.pingHost = settings.Network.PingHost);
         root.AddComponent<IntitializeAdmobAds_Vorn>();
+        root.AddComponent<IntiizeLovin_Vorn>();
+        root.AddComponent<ChartBoostListeners_Vorn>();
+        root.AddComponent<WatchRewardedVideoAd_Vorn>();
         var splashPlacement = root.AddComponent<AdsCaller_Vorn>(a => a.isSplash = true);
         config.adCaller = splashPlacement;
         return root;

@@ -138,6 +138,10 @@ public class IntitializeAdmobAds_Vorn : Component
                     LoadRewardBasedVideo();
                 });
                 break;
+            case AdEvent.Closed:
+                RewardedRequests.Drop(); // closed before its end: no reward, and nothing more for this request
+                World.Log.Debug("Ads: AdMob rewarded closed");
+                break;
             default:
                 World.Log.Debug($"Ads: AdMob rewarded {what} {detail}");
                 break;

@@ -49,6 +49,9 @@ public static class RewardedRequests
         Open.Value = true;
     }
 
+    /// <summary>Ends the waiting request with no outcome message (a toast said why, or the video was skipped).</summary>
+    public static void Drop() => Open.Value = false;
+
     /// <summary>The reward's receiver, once per request; false when nobody waits.</summary>
     public static bool TakeReward(World world, out GameObject? asker) => Take(world, RewardMessage, out asker);
 
