@@ -55,7 +55,8 @@ public class IntiizeLovin_Vorn : Component
             world.Log.Warning($"Ads: AppLovin event \"{text}\" for \"{to}\", which is not there; dropped.");
             return;
         }
-        world.SendAdMessage("AppLovin", receiver, EventHandler, text);
+        // The simulator's "ad" line has the text already; a message line for each would crowd the scenes' own.
+        receiver.SendMessage(EventHandler, text);
     }
 
     public void onAppLovinEventReceived(object? arg) => World.Guarded("AppLovin event", () =>

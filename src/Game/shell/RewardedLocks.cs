@@ -21,10 +21,10 @@ public static class RewardedLocks
             parent: item.Transform, order: LockOrder);
         plate.targetObject = plate.GameObject;
         plate.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        var count = kit.Caption($"{name}_Count", "", new Vector3(0f, -0.72f, -0.01f), 0.5f, plate.Transform, new Vector2(2.4f, 0.7f), outline: 0.06f,
+        var count = kit.Caption($"{name}_Count", "", new Vector3(0f, -0.78f, -0.01f), 0.66f, plate.Transform, new Vector2(2.6f, 0.8f), outline: 0.07f,
             order: LockOrder + 1);
         kit.Caption($"{name}_Label", kind == RewardedVideoType.VideoCountUnlock ? "Watch videos" : "Watch a video",
-            new Vector3(0f, 1.22f, -0.01f), 0.3f, plate.Transform, new Vector2(2.6f, 0.5f), outline: 0.05f, order: LockOrder + 1);
+            new Vector3(0f, 1.1f, -0.01f), 0.42f, plate.Transform, new Vector2(3.2f, 0.6f), outline: 0.06f, order: LockOrder + 1);
         return plate.GameObject.AddComponent<DestroyableRewardedAdCaller_Vorn>(l =>
         {
             l.rewardedVideoType = kind;

@@ -28,7 +28,8 @@ public class AppLovinTests
         Assert.Equal(AdNetwork.AppLovin, shelf.Ads.Ads.FullScreen!.Unit.Network);
         shelf.WatchToTheEnd();
         Assert.Equal("1/3", shelf.Count(LockShelf.CountLock));
-        var events = shelf.Ads.Lines("message").Where(l => l.Text("name") == IntiizeLovin_Vorn.EventHandler).Select(l => l.Text("arg")).ToList();
+        var events = shelf.Ads.Lines("ad").Where(l => l.Text("network") == "AppLovin" && l.Text("op") == "message" && l.Text("result") == "sent")
+            .Select(l => l.Text("detail")).ToList();
         Assert.Contains("REWARDAPPROVEDINFO|10", events);
         Assert.Equal(2, shelf.Ads.Ads.AppLovin.RewardedUnit.LoadsStarted); // the start's, then the one the reward asked for (it starts once the video has closed)
     }
@@ -70,8 +71,7 @@ public class AppLovinTests
         run.Ads.AppLovin.PreloadInterstitial();
         run.Ads.AppLovin.ShowInterstitial();
         run.Step(62);
-        Assert.True(run.Fakes.Log.Count(LogLevel.Warning, "Somebody_Else") > 0);
-        Assert.DoesNotContain(run.Lines("message"), l => l.Text("name") == IntiizeLovin_Vorn.EventHandler && l.Frame > 2);
+        Assert.True(run.Fakes.Log.Count(LogLevel.Warning, "for \"Somebody_Else\", which is not there; dropped") >= 1);
     }
 }
 

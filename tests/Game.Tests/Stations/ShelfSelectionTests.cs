@@ -49,7 +49,12 @@ public sealed class ShelfSelectionTests
     [MemberData(nameof(Shelves))]
     public void A_tap_on_each_item_sends_that_item_alone(string scene, string prefix)
     {
-        using var p = new StationPlay(scene);
+        // The premium items' locks earned before, so every item stands open to a tap.
+        var services = Engine.Services.EngineServices.CreateFakes();
+        foreach (int box in BoxSelectionBuilder.PremiumBoxes)
+            services.Preferences.SetInt(BoxSelectionBuilder.PremiumLockName(box), BoxSelectionBuilder.PremiumVideos);
+        services.Preferences.SetInt(StickSelectionBuilder.PremiumLockName, 1);
+        using var p = new StationPlay(scene, services: services);
         string handler = scene == SceneTable.BoxSelection ? nameof(Box_Selection.Cake_Btn) : nameof(Stick_Selection.Stick_Btn);
         string main = scene == SceneTable.BoxSelection ? "Box_Selection" : "Stick_Selection";
         for (int j = 1; j <= 4; j++)

@@ -12,9 +12,9 @@ namespace MakiKitchen.Game.Tests.Stations;
 /// </summary>
 sealed class StationPlay : IDisposable
 {
-    public StationPlay(string scene, bool traceFull = false, int fps = 60, RunOptions? options = null)
+    public StationPlay(string scene, bool traceFull = false, int fps = 60, RunOptions? options = null, Engine.Services.EngineServices? services = null)
     {
-        Run = new GameRun((options ?? new RunOptions()) with { StartScene = scene, TraceFull = traceFull }, fps: fps);
+        Run = new GameRun((options ?? new RunOptions()) with { StartScene = scene, TraceFull = traceFull }, services, fps: fps);
         Run.StepUntilScene(scene);
         SceneFrame = Run.Frame;
         Run.Step(); // the scene's Starts

@@ -12,6 +12,13 @@ public static class BoxSelectionBuilder
     public const float ShelfScale = 0.5f, ChosenScale = 0.78f;
     public static readonly Vector3 ChosenAt = new(-0.6f, ShelfBuilder.LowerShelf - 0.1f, 0f);
 
+    /// <summary>Boxes behind a video-count lock, and the videos each one needs.</summary>
+    public static readonly int[] PremiumBoxes = [1, 4];
+    public const int PremiumVideos = 3;
+
+    /// <summary>The lock of a premium box; its count is stored under this name.</summary>
+    public static string PremiumLockName(int box) => $"Box_{box}_Video_Lock";
+
     public static void Build(SceneKit kit)
     {
         var main = kit.Empty("Box_Selection", Vector3.Zero);
@@ -36,7 +43,13 @@ public static class BoxSelectionBuilder
             capes.Add(cape);
         }
 
-        var hand = kit.HintHand("hand", new Vector3(ShelfBuilder.ItemX[0] + 0.3f, ShelfBuilder.UpperShelf + 1.3f, 0f), angle: 160f);
+        // The premium boxes: three videos each (the two in the middle are always free).
+        foreach (int j in PremiumBoxes)
+            RewardedLocks.Add(kit, shelf[j - 1]!, PremiumLockName(j), Ads.RewardedVideoType.VideoCountUnlock, PremiumVideos,
+                new Vector3(0f, (15f + 106f) / 72f * ShelfScale, 0f), 0.62f);
+
+        // Over the first free box, not a locked one.
+        var hand = kit.HintHand("hand", new Vector3(ShelfBuilder.ItemX[1] + 0.3f, ShelfBuilder.UpperShelf + 1.3f, 0f), angle: 160f);
         ShelfBuilder.NextGroup(kit);
         kit.HomeButton();
         kit.SoundManager(ChosenAt + new Vector3(0f, 1.8f, 0f));

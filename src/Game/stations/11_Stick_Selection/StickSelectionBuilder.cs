@@ -12,6 +12,10 @@ public static class StickSelectionBuilder
     public const float ShelfScale = 0.84f;
     public static readonly Vector3 ChosenAt = new(-0.6f, ShelfBuilder.LowerShelf + 0.42f, 0f);
 
+    /// <summary>The pair behind a permanent lock (autoplay and the free pairs never need it).</summary>
+    public const int PremiumStick = 3;
+    public const string PremiumLockName = "Stick_3_Video_Lock";
+
     public static void Build(SceneKit kit)
     {
         var main = kit.Empty("Stick_Selection", Vector3.Zero);
@@ -36,6 +40,9 @@ public static class StickSelectionBuilder
             cape.SetActive(false);
             capes.Add(cape);
         }
+
+        // One premium pair, kept for good once a video is watched.
+        RewardedLocks.Add(kit, shelf[PremiumStick - 1]!, PremiumLockName, Ads.RewardedVideoType.PremanentUnlock, 1, Vector3.Zero, 0.72f);
 
         // From the right of the first pair, pointing at its middle.
         var hand = kit.HintHand("hand", new Vector3(ShelfBuilder.ItemX[0] + 0.35f, ShelfBuilder.UpperShelf + height * 0.5f, 0f), angle: 100f);

@@ -1,0 +1,69 @@
+using MakiKitchen.Engine;
+using MakiKitchen.Engine.Services;
+using MakiKitchen.Game.Ads;
+using MakiKitchen.Game.Qa;
+using MakiKitchen.Game.Shell;
+using MakiKitchen.Game.Stations.BoxSelection;
+using MakiKitchen.Game.Stations.StickSelection;
+using MakiKitchen.Game.Tests.Support;
+using MakiKitchen.Game.Tests.Stations;
+
+namespace MakiKitchen.Game.Tests.Ads;
+
+public class ShelfLockTests
+{
+    /// <summary>Every key the game stores besides the locks' counts.</summary>
+    static readonly string[] GameKeys =
+    [
+        "PrivacyPolicy", "privacy", "rateus", "AppRate", "ratePopupCount", AssignAdIds_Vorn.UpdateCounterKey, .. AssignAdIds_Vorn.RefreshKeys,
+    ];
+
+    [Fact]
+    public void Every_lock_in_every_scene_has_a_name_of_its_own_that_is_none_of_the_games_keys()
+    {
+        var names = new List<string>();
+        foreach (string scene in SceneTable.All)
+        {
+            using var run = new GameRun(new RunOptions { StartScene = scene, Sushi = 1, Box = 1 });
+            run.StepUntilScene(scene);
+            run.Step();
+            names.AddRange(run.World.FindComponents<DestroyableRewardedAdCaller_Vorn>(includeInactive: true).Select(l => l.GameObject.Name));
+        }
+        Assert.Equal(names.Distinct().Count(), names.Count);
+        Assert.DoesNotContain(names, n => GameKeys.Contains(n));
+        Assert.Equal(["Box_1_Video_Lock", "Box_4_Video_Lock", "Stick_3_Video_Lock"], names.Order());
+    }
+
+    [Fact]
+    public void The_shelves_lock_their_premium_items_and_leave_the_others_free()
+    {
+        using var box = new StationPlay(SceneTable.BoxSelection);
+        Assert.Equal([false, true, true, false], Enumerable.Range(1, 4).Select(j => box.World.Find($"Box_{j}")!.GetComponent<MakiKitchen.Engine.BoxCollider>()!.Enabled));
+        Assert.Equal("0/3", box.World.Find("Box_1_Video_Lock_Count")!.GetComponent<MakiKitchen.Engine.Presentation.UiText>()!.Text);
+        using var sticks = new StationPlay(SceneTable.StickSelection);
+        Assert.Equal([true, true, false, true], Enumerable.Range(1, 4).Select(j => sticks.World.Find($"Stick_{j}")!.GetComponent<MakiKitchen.Engine.BoxCollider>()!.Enabled));
+    }
+
+    [Fact]
+    public void A_scripted_run_unlocks_a_premium_box_with_three_videos_and_chooses_it()
+    {
+        var f = EngineServices.CreateFakes();
+        f.RemoteSettings.Set("showAds", true);
+        // Each video loads in 1 s (the first at start, the next once the one before has closed).
+        ScriptStep Video() => ScriptStep.Tap("Box_4_Video_Lock", after: 1.5f);
+        var steps = new List<ScriptStep> { ScriptStep.WaitActive("hand") };
+        for (int i = 0; i < 3; i++)
+        {
+            steps.Add(Video());
+            steps.Add(ScriptStep.WaitActive("Ad_Close_Btn"));
+            steps.Add(ScriptStep.Tap("Ad_Close_Btn", after: 0.3f));
+        }
+        steps.Add(ScriptStep.Tap("Box_4", after: 1f));
+        steps.Add(ScriptStep.Wait(1f));
+        using var run = new GameRun(new RunOptions { StartScene = SceneTable.BoxSelection, Script = steps, Sushi = 1 }, f);
+        Assert.Equal(0, run.RunToEnd(60 * 90));
+        Assert.Equal(3, f.Preferences.GetInt("Box_4_Video_Lock"));
+        Assert.Null(run.World.Find("Box_4_Video_Lock"));
+        Assert.Equal(4, GameManager.Instance.Box);
+    }
+}
