@@ -26,6 +26,8 @@ public interface IDataFolder
     /// </summary>
     bool AppendText(string name, string text);
     bool Delete(string name);
+    /// <summary>Names of the files directly in a folder of the data folder, in ordinal order; none when it is missing.</summary>
+    IReadOnlyList<string> List(string folder);
 }
 
 public enum DesktopOs
@@ -204,6 +206,21 @@ public sealed class DataFolder : IDataFolder
         }
     }
 
+    public IReadOnlyList<string> List(string folder)
+    {
+        if (PathOf(folder) is not { } path) return [];
+        try
+        {
+            if (!Directory.Exists(path)) return [];
+            return Directory.EnumerateFiles(path).Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToList();
+        }
+        catch (Exception e) when (IsIoProblem(e))
+        {
+            _log.Error($"Data folder: could not list '{folder}'", e);
+            return [];
+        }
+    }
+
     internal static bool IsIoProblem(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
 }
@@ -238,6 +255,14 @@ public sealed class MemoryDataFolder : IDataFolder
     }
 
     public bool Write(string name, string text) => Write(name, Encoding.UTF8.GetBytes(text));
+
+    public IReadOnlyList<string> List(string folder)
+    {
+        if (PathOf(folder) is not { } dir) return [];
+        string prefix = dir.TrimEnd('/', '\\') + Path.DirectorySeparatorChar;
+        return _files.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal) && k.IndexOfAny(['/', '\\'], prefix.Length) < 0)
+            .Select(k => k[prefix.Length..]).Order(StringComparer.Ordinal).ToList();
+    }
 
     public bool AppendText(string name, string text)
     {

@@ -26,6 +26,8 @@ public sealed record EngineServicesOptions
     public Ads.AdSimSettings Ads { get; init; } = Services.Ads.AdSimSettings.Default;
     /// <summary>Addresses are only recorded in the log (and the trace), never handed to a browser.</summary>
     public bool RecordUrlsOnly { get; init; }
+    /// <summary>Where shared pictures are saved; null = the user's Pictures folder, or &lt;data&gt;/screenshots without one.</summary>
+    public string? PicturesFolder { get; init; }
 }
 
 /// <summary>
@@ -153,7 +155,7 @@ public class EngineServices : IDisposable
             random: options.RandomSeed is { } seed ? new SeededRandom(seed) : SeededRandom.FromTime(),
             urls: options.RecordUrlsOnly ? new RecordingUrlOpener(log) : new SystemUrlOpener(log, mainThread: queue),
             toast: new ToastModel(),
-            share: new DesktopShareSheet(data, clock, log),
+            share: new DesktopShareSheet(data, clock, log, options.PicturesFolder ?? DesktopShareSheet.DefaultPicturesFolder()),
             capture: new HeadlessScreenCapture(queue), // the window sets its own at start
             analytics: new FileAnalytics(data, clock, log),
             quit: new QuitFlag(),

@@ -48,6 +48,8 @@ public sealed class HeadlessScreenCapture : IScreenCapture
     public HeadlessScreenCapture(MainThreadQueue mainThread) => _mainThread = mainThread;
 
     public PixelImage Picture { get; set; } = PixelImage.Blank(DesignWidth, DesignHeight);
+    /// <summary>When set, requests fail with this reason (a capture the system refused).</summary>
+    public string? FailWith { get; set; }
     public int RequestCount { get; private set; }
 
     public CaptureRequest Request()
@@ -55,7 +57,12 @@ public sealed class HeadlessScreenCapture : IScreenCapture
         RequestCount++;
         var request = new CaptureRequest();
         var picture = Picture;
-        _mainThread.Post(() => request.Complete(picture));
+        string? fail = FailWith;
+        _mainThread.Post(() =>
+        {
+            if (fail is null) request.Complete(picture);
+            else request.Fail(fail);
+        });
         return request;
     }
 }

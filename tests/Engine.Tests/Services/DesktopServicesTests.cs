@@ -15,29 +15,46 @@ public class DesktopServicesTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Fact]
-    public void Sharing_saves_the_picture_and_its_text_side_by_side_under_stamped_names()
+    public void Sharing_saves_the_picture_and_its_text_side_by_side_under_stamped_names_in_the_data_folder_without_a_pictures_folder()
     {
         var share = new DesktopShareSheet(_data, _clock, _log);
         File.WriteAllBytes(_dir.File("shot.png"), [9, 8, 7]);
 
-        share.Share("Look at my sushi!", _dir.File("shot.png"));
-        Assert.Equal("shared/share-20250101-120000-000.png", share.LastFile);
-        Assert.Equal([9, 8, 7], _data.ReadAllBytes(share.LastFile!));
-        Assert.Equal("Look at my sushi!", _data.ReadAllText("shared/share-20250101-120000-000.txt"));
-        Assert.Equal(1, _log.Count(LogLevel.Info, _data.PathOf(share.LastFile!)!));
+        string? said = share.Share("Look at my sushi!", _dir.File("shot.png"));
+        Assert.Equal(_data.PathOf("screenshots/share-20250101-120000-000.png"), share.LastFile);
+        Assert.Equal([9, 8, 7], File.ReadAllBytes(share.LastFile!));
+        Assert.Equal("Look at my sushi!", _data.ReadAllText("screenshots/share-20250101-120000-000.txt"));
+        Assert.Equal(1, _log.Count(LogLevel.Info, share.LastFile!));
+        Assert.Equal($"Picture saved to {share.LastFile}", said);
 
         share.Share("again", "shot.png"); // same millisecond, relative to the data folder
-        Assert.Equal("shared/share-20250101-120000-000-2.png", share.LastFile);
-        Assert.Equal("again", _data.ReadAllText("shared/share-20250101-120000-000-2.txt"));
+        Assert.Equal(_data.PathOf("screenshots/share-20250101-120000-000-2.png"), share.LastFile);
+        Assert.Equal("again", _data.ReadAllText("screenshots/share-20250101-120000-000-2.txt"));
+    }
+
+    [Fact]
+    public void Sharing_saves_in_the_pictures_folder_and_puts_the_text_on_the_clipboard()
+    {
+        string pictures = Directory.CreateDirectory(_dir.File("Pictures")).FullName;
+        var clipboard = new List<string>();
+        var share = new DesktopShareSheet(_data, _clock, _log, pictures) { Clipboard = clipboard.Add };
+        File.WriteAllBytes(_dir.File("shot.png"), [1, 2]);
+
+        string? said = share.Share("My roll!", _dir.File("shot.png"));
+
+        Assert.Equal(Path.Combine(pictures, "maki-kitchen-20250101-120000-000.png"), share.LastFile);
+        Assert.Equal([1, 2], File.ReadAllBytes(share.LastFile!));
+        Assert.Equal(["My roll!"], clipboard);
+        Assert.Equal($"Picture saved to {share.LastFile}; the text is on the clipboard", said);
     }
 
     [Fact]
     public void Sharing_a_missing_file_still_keeps_the_text()
     {
         var share = new DesktopShareSheet(_data, _clock, _log);
-        share.Share("text only", _dir.File("gone.png"));
+        Assert.Null(share.Share("text only", _dir.File("gone.png")));
         Assert.Null(share.LastFile);
-        Assert.Equal("text only", _data.ReadAllText(share.LastText!));
+        Assert.Equal("text only", File.ReadAllText(share.LastText!));
         Assert.Equal(1, _log.Count(LogLevel.Warning, "nothing to attach"));
     }
 
