@@ -139,13 +139,7 @@ public static class MainMenuScene
             if (!surviving.IsPlaying) surviving.Play();
             return surviving;
         }
-        var music = kit.Empty("Bg_Sound", Vector3.Zero).AddComponent<AudioSource>(a =>
-        {
-            a.Clip = kit.Clip(ClipNames.Music);
-            a.Loop = true;
-            a.Volume = 0.6f;
-            a.PlayOnAwake = true;
-        });
+        var music = kit.Sound(kit.Empty("Bg_Sound", Vector3.Zero), ClipNames.Music, loop: true, volume: 0.6f, playOnAwake: true);
         music.GameObject.AddComponent<BgSoundScript>();
         return music;
     }

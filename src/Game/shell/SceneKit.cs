@@ -40,12 +40,18 @@ public sealed class SceneKit
     /// <summary>An offset measured in the art's pixels, in world units.</summary>
     public static Vector3 Px(float x, float y) => new(x / SvgManifest.PixelsPerUnit, y / SvgManifest.PixelsPerUnit, 0f);
 
-    /// <summary>A sound source on <paramref name="owner"/> holding the clip <paramref name="clip"/>; it plays when asked, on a loop when <paramref name="loop"/>.</summary>
-    public AudioSource Sound(GameObject owner, string clip, bool loop = false) => owner.AddComponent<AudioSource>(a =>
-    {
-        a.Clip = Clip(clip);
-        a.Loop = loop;
-    });
+    /// <summary>
+    /// A sound source on <paramref name="owner"/> holding the clip <paramref name="clip"/>: it plays when
+    /// asked (or as soon as it wakes with <paramref name="playOnAwake"/>), on a loop when <paramref name="loop"/>.
+    /// </summary>
+    public AudioSource Sound(GameObject owner, string clip, bool loop = false, float volume = 1f, bool playOnAwake = false) =>
+        owner.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = Clip(clip);
+            a.Loop = loop;
+            a.Volume = volume;
+            a.PlayOnAwake = playOnAwake;
+        });
 
     public GameObject Empty(string name, Vector3 position, Transform? parent = null)
     {

@@ -8,7 +8,7 @@ using MakiKitchen.Game.Stations.AddRice;
 using MakiKitchen.Game.Stations;
 using MakiKitchen.Game.Tests.Support;
 
-namespace MakiKitchen.Game.Tests.Shell;
+namespace MakiKitchen.Game.Tests.Stations;
 
 public sealed class StationKitTests
 {
