@@ -107,6 +107,41 @@ public sealed class RobustRunTests : IDisposable
         Assert.False(Directory.Exists(data));
     }
 
+    /// <summary>A stored file of the data folder, damaged: "fifo" and "folder" put a pipe or a folder in its place.</summary>
+    [LinuxTheory]
+    [InlineData("preferences.json", "{\"version\":1,\"ints\":{\"PrivacyPolicy\":1},\"strings\":{\"s\":\"\\ud800\"}}")]
+    [InlineData("preferences.json", "\uFEFF{\"ints\":{\"PrivacyPolicy\":1},} // by hand")]
+    [InlineData("preferences.json", "\u0000garbage")]
+    [InlineData("preferences.json", "fifo")]
+    [InlineData("preferences.json", "folder")]
+    [InlineData("settings.json", "{\"rateUrl\":\"http://127.0.0.1/\\udc00\",")]
+    [InlineData("settings.json", "fifo")]
+    [InlineData("remote-settings.json", "[[[[")]
+    [InlineData("remote-settings.json", "fifo")]
+    [InlineData("analytics.jsonl", "folder")]
+    [InlineData("logs", "{}")]
+    [InlineData("cache", "{}")]
+    public void A_damaged_stored_file_never_stops_a_start(string name, string content)
+    {
+        string path = Path.Combine(_data, name);
+        if (content == "fifo")
+        {
+            using var mkfifo = Process.Start("mkfifo", [path]);
+            mkfifo.WaitForExit();
+        }
+        else if (content == "folder")
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            File.WriteAllText(path, content);
+        }
+        using var game = Start("", "--headless", "--autoplay", "--max-seconds", "8");
+        Assert.Equal(0, game.WaitForExit(RunTimeout));
+        Assert.DoesNotContain("Unhandled exception", game.Output);
+    }
+
     static int Count(string text, string part)
     {
         int n = 0;

@@ -57,6 +57,9 @@ public sealed class RunController : IDisposable
         {
             try
             {
+                // Its folder is made, as --capture makes its own.
+                if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } folder)
+                    Directory.CreateDirectory(folder);
                 output = WholeLineWriter.Create(path);
                 owns = true;
             }

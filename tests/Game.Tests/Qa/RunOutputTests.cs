@@ -73,6 +73,20 @@ public sealed class RunOutputTests : IDisposable
     }
 
     [Fact]
+    public void The_trace_makes_its_folder_and_a_trace_that_cannot_be_opened_stops_the_run_with_code_2()
+    {
+        string nested = Path.Combine(_folder, "runs", "today", "trace.jsonl");
+        var services = EngineServices.CreateFakes();
+        Assert.Equal(0, HeadlessRunner.Run(services, new RunOptions { MaxSeconds = 1, TracePath = nested }, GameRun.Content(), TextWriter.Null));
+        Assert.Contains("Splash_Scene", File.ReadAllText(nested));
+
+        string blocked = Path.Combine(_folder, "runs", "today", "trace.jsonl", "inside.jsonl"); // under a file
+        var again = EngineServices.CreateFakes();
+        Assert.Equal(2, HeadlessRunner.Run(again, new RunOptions { MaxSeconds = 1, TracePath = blocked }, GameRun.Content(), TextWriter.Null));
+        Assert.Equal(1, again.Log.Count(LogLevel.Error, "--trace: cannot write"));
+    }
+
+    [Fact]
     public void The_trace_file_only_ever_grows_by_whole_lines()
     {
         var file = new MemoryStream();
