@@ -1,0 +1,280 @@
+using System.Numerics;
+using MakiKitchen.Engine;
+using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Game.Interaction;
+using MakiKitchen.Game.Shell;
+using MakiKitchen.Game.Stations.CuttingScene;
+
+namespace MakiKitchen.Game.Tests.Stations;
+
+/// <summary>The ingredient cutting station at 60 frames per second: 0.1 s is 6 frames, 1 s is 60.</summary>
+public sealed class CuttingSceneTests : IDisposable
+{
+    readonly StationPlay p = new(SceneTable.CuttingScene);
+
+    public void Dispose() => p.Dispose();
+
+    Cutting_Scene_Main Main => Cutting_Scene_Main._inst!;
+    GameObject NextBtn => Main.Next_Btn_!;
+
+    GameObject Board(int i) => p.FindAny(CuttingBuilder.Boards[i].Board);
+    GameObject In(int board, string child) => Board(board).Transform.Find(child)!.GameObject;
+    Meat_Knife_Coll Knife(int board) => In(board, Meat_Knife_Coll.ItemName).GetComponent<Meat_Knife_Coll>()!;
+    GameObject Mark(int board, int c) => In(board, $"Cut_Mark_{c}");
+
+    /// <summary>Drags the board's knife over its mark <paramref name="c"/> until the mark is cut; returns that frame, released.</summary>
+    long Cut(int board, int c)
+    {
+        var knife = In(board, Meat_Knife_Coll.ItemName);
+        var mark = Mark(board, c).GetComponent<BoxCollider>()!;
+        var from = p.ScreenOf(knife);
+        var to = p.ScreenOf(mark.GameObject);
+        p.World.Input.PointerDown(from);
+        p.Steps(1);
+        for (int i = 1; i <= 40; i++)
+        {
+            p.World.Input.PointerMove(Vector2.Lerp(from, to, Math.Min(1f, i / 30f)));
+            p.Steps(1);
+            if (!mark.Enabled)
+            {
+                long f = p.Frame;
+                p.Release();
+                return f;
+            }
+        }
+        throw new Xunit.Sdk.XunitException($"cut {c} of board {board} not made");
+    }
+
+    /// <summary>Presses the Next button once it is in; returns the frame its message arrives.</summary>
+    long PressNext()
+    {
+        p.StepUntil(() => MathF.Abs(NextBtn.Transform.Position.X) < 1e-3f, "the Next button in", 120);
+        int before = p.Trace.Count(l => l.Type == "message");
+        p.Tap("Next_Btn_");
+        return p.StepUntil(() => p.Trace.Count(l => l.Type == "message") > before, "the Next message", 30);
+    }
+
+    [Fact]
+    public void The_scene_starts_on_the_meat_board_with_one_mark_open_and_the_rest_waiting()
+    {
+        Assert.Same(p.Get<Cutting_Scene_Main>("Cutting_Scene_Main"), Cutting_Scene_Main._inst);
+        Assert.Contains(p.Trace, l => l.Brief() == "analytics Start 05_Cutting_Scene Start_Level_ '' null");
+        Assert.Equal(0, Main.count);
+        Assert.Equal(0f, Board(0).Transform.LocalPosition.X);
+        Assert.True(p.OnScreen(In(0, Meat_Knife_Coll.ItemName)) && p.OnScreen(Mark(0, 1)));
+        for (int b = 1; b < 4; b++)
+        {
+            Assert.Equal(CuttingBuilder.WaitingX, Board(b).Transform.LocalPosition.X);
+            Assert.False(p.OnScreen(In(b, Meat_Knife_Coll.ItemName)));
+        }
+        Assert.False(p.OnScreen(NextBtn));
+        for (int b = 0; b < 4; b++)
+        {
+            var knife = Knife(b);
+            Assert.Equal([true, false, false, false], knife.Piece_Boxcollider.Select(m => m.GetComponent<BoxCollider>()!.Enabled));
+            Assert.All(knife.Piece_Boxcollider, m => Assert.Equal(Meat_Knife_Coll.CutTag, m.Tag));
+            Assert.All(knife.Piece_Boxcollider, m => Assert.False(m.GetComponent<SpriteMask>()!.Enabled));
+            Assert.All(knife.Piece, piece => Assert.False(piece.ActiveSelf));
+            Assert.Equal(4, knife.Piece.Count);
+            Assert.Equal(4, knife.Pos_Piece.Count);
+            Assert.True(knife.hand!.ActiveSelf);
+            Assert.Equal(Drag_Cutting_Scene_Knife.RestingOrder, knife.GetComponent<SpriteRenderer>()!.SortingOrder);
+        }
+    }
+
+    [Fact]
+    public void A_cut_opens_the_gap_and_the_next_mark_reveals_its_piece_at_its_place_and_brings_Next_in_1_s()
+    {
+        var knife = Knife(0);
+        var piece = knife.Piece[0].Transform;
+        var place = knife.Pos_Piece[0].Transform;
+        var sprite = knife.GetComponent<SpriteRenderer>()!;
+
+        long f = Cut(0, 1);
+        Assert.Equal(["audio Cutting_Scene_Main knife_chop play", "particles end_part ending_particles", "particles superb_part superb_partticle",
+            "sound Part_s", "particles bubble_part Bubble_Particles", "sound Celebration_s", "particles end_part ending_particles"],
+            p.TraceAt(f, "sound", "particles", "audio"));
+        Assert.Equal(1, knife.count);
+        Assert.False(knife.hand!.ActiveSelf);
+        Assert.True(Mark(0, 1).GetComponent<SpriteMask>()!.Enabled);
+        Assert.True(Mark(0, 2).GetComponent<BoxCollider>()!.Enabled);
+        Assert.False(Mark(0, 3).GetComponent<BoxCollider>()!.Enabled);
+        Assert.True(piece.GameObject.ActiveSelf);
+        // Shown at its landing place in the world, at the start of its one hop.
+        Assert.Equal(place.Position.X, piece.Position.X, 4);
+        Assert.InRange(piece.Position.Y - place.Position.Y, 0f, 0.2f);
+        Assert.True(NextBtn.Transform.Position.X < CuttingBuilder.NextStartX + 1f);
+        p.StepTo(f + 30);
+        Assert.True(piece.Position.Y > place.Position.Y + 0.5f);
+        p.StepTo(f + 59);
+        Assert.True(NextBtn.Transform.Position.X > 0f);
+        p.StepTo(f + 60);
+        Assert.Equal(place.Position, piece.Position);
+        Assert.Equal(0f, NextBtn.Transform.Position.X, 4);
+        Assert.True(p.OnScreen(NextBtn) && p.OnScreen(piece.GameObject));
+        // Held while cutting, the knife is drawn over everything; back at rest, behind the pieces.
+        Assert.Equal(Drag_Cutting_Scene_Knife.RestingOrder, sprite.SortingOrder);
+        Assert.False(Main.knife_s!.Loop);
+    }
+
+    [Fact]
+    public void Four_cuts_reveal_four_pieces_each_heard_and_the_fourth_opens_nothing()
+    {
+        var knife = Knife(0);
+        var cuts = new List<long>();
+        for (int c = 1; c <= 4; c++)
+        {
+            cuts.Add(Cut(0, c));
+            p.Steps(10);
+        }
+        Assert.Equal(4, knife.count);
+        Assert.All(knife.Piece, piece => Assert.True(piece.ActiveSelf));
+        Assert.All(knife.Piece_Boxcollider, m => Assert.False(m.GetComponent<BoxCollider>()!.Enabled));
+        Assert.All(knife.Piece_Boxcollider, m => Assert.True(m.GetComponent<SpriteMask>()!.Enabled));
+        var chops = p.Trace.Where(l => l.Type == "audio" && l.Text("clip") == "knife_chop").ToList();
+        Assert.Equal(cuts, chops.Where(l => l.Text("action") == "play").Select(l => l.Frame));
+        Assert.DoesNotContain(chops, l => l.Text("action") == "stop");
+        // The other boards' knives have cut nothing.
+        Assert.All(Enumerable.Range(1, 3), b => Assert.Equal(0, Knife(b).count));
+    }
+
+    [Fact]
+    public void The_knife_on_something_not_tagged_cut_changes_nothing()
+    {
+        var block = p.World.CreateObject("Untagged_Block");
+        block.Transform.Position = In(0, "Pos_Piece_1").Transform.Position;
+        block.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.5f, 1.5f, 1f));
+        p.Steps(1);
+        int traced = p.Trace.Count;
+        p.DropOnto("knife_coll", "Untagged_Block");
+        p.Steps(20);
+        Assert.Equal(0, Knife(0).count);
+        Assert.DoesNotContain(p.Trace.Skip(traced), l => l.Type is "sound" or "particles" or "audio");
+        Assert.False(p.OnScreen(NextBtn));
+        Assert.False(Knife(0).Piece[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void Each_press_swaps_the_board_in_1_s_and_the_fourth_leaves_for_the_mixing_scene_without_moving_the_fish()
+    {
+        Cut(0, 1);
+        long m = PressNext();
+        Assert.Equal(1, Main.count);
+        Assert.Equal(["particles superb_part superb_partticle", "sound Celebration_s", "particles end_part ending_particles"], p.TraceAt(m, "sound", "particles"));
+        p.StepTo(m + 6);
+        Assert.Equal(10f, NextBtn.Transform.LocalPosition.X, 3);
+        p.StepTo(m + 30);
+        Assert.Equal(-10f, Board(0).Transform.LocalPosition.X, 3);
+        Assert.False(p.OnScreen(In(0, Meat_Knife_Coll.ItemName)));
+        Assert.False(p.OnScreen(Knife(0).Piece[0]));
+        p.StepTo(m + 59);
+        Assert.Equal(CuttingBuilder.WaitingX, Board(1).Transform.LocalPosition.X);
+        p.StepTo(m + 60);
+        Assert.True(Board(1).Transform.LocalPosition.X < CuttingBuilder.WaitingX);
+        p.StepTo(m + 90);
+        Assert.Equal(0f, Board(1).Transform.LocalPosition.X, 3);
+        Assert.True(p.OnScreen(In(1, Meat_Knife_Coll.ItemName)));
+
+        // Boards can be left after one cut each.
+        for (int b = 1; b <= 2; b++)
+        {
+            Cut(b, 1);
+            PressNext();
+            p.Steps(95);
+            Assert.Equal(0f, Board(b + 1).Transform.LocalPosition.X, 3);
+        }
+        Assert.Equal(3, Main.count);
+        Cut(3, 1);
+        long last = PressNext();
+        // The loading screen is asked for in the press's own frame.
+        Assert.Equal(6, LoadingScene.SceneNumber);
+        Assert.Equal(SceneTable.Loading, p.Run.Scene);
+        Assert.Equal(last, p.Trace.Last(l => l.Type == "scene").Frame);
+        Assert.DoesNotContain(p.Trace, l => l.Type == "analytics" && l.Text("status") == "Complete");
+    }
+
+    [Fact]
+    public void A_press_right_after_a_cut_sends_the_button_away_for_good_and_a_press_during_a_swap_is_ignored()
+    {
+        Cut(0, 1);
+        p.StepUntil(() => MathF.Abs(NextBtn.Transform.Position.X) < 1e-3f, "the Next button in", 120);
+        // A second cut restarts the button's bounce; the press comes well within its second.
+        Cut(0, 2);
+        long m = PressNext();
+        p.StepTo(m + 20);
+        Assert.Equal(10f, NextBtn.Transform.LocalPosition.X, 3);
+        Assert.False(p.OnScreen(NextBtn));
+        p.StepTo(m + 59);
+        Assert.False(p.OnScreen(NextBtn));
+
+        // A second press while the swap runs (a second finger, say) does nothing.
+        Main.GameObject.SendMessage(nameof(Cutting_Scene_Main.Next_Btn_1));
+        p.Steps(40);
+        Assert.Equal(1, Main.count);
+        Assert.Equal(0f, Board(1).Transform.LocalPosition.X, 3);
+        Assert.Equal(CuttingBuilder.WaitingX, Board(2).Transform.LocalPosition.X);
+        p.Steps(60);
+        Assert.Equal(0f, Board(1).Transform.LocalPosition.X, 3);
+        Assert.Equal(CuttingBuilder.WaitingX, Board(2).Transform.LocalPosition.X);
+        Assert.Equal(-10f, Board(0).Transform.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void A_knife_with_short_lists_cuts_without_failing()
+    {
+        var knife = Knife(0);
+        knife.Piece = [knife.Piece[0]];
+        knife.Pos_Piece = [knife.Pos_Piece[0]];
+        knife.Piece_Boxcollider = [.. knife.Piece_Boxcollider.Take(2)];
+        Cut(0, 1);
+        Cut(0, 2);
+        p.Steps(10);
+        Assert.Equal(2, knife.count);
+        Assert.True(knife.Piece[0].ActiveSelf);
+        Assert.False(Mark(0, 3).GetComponent<BoxCollider>()!.Enabled);
+    }
+
+    [Fact]
+    public void Coming_back_after_Home_starts_on_the_meat_board_with_no_cuts()
+    {
+        Cut(0, 1);
+        PressNext();
+        p.Steps(100);
+        p.Tap("Home_Btn");
+        p.Run.StepUntilScene(SceneTable.MainMenu, 60 * 6);
+        p.World.Scenes.Load(SceneTable.CuttingScene);
+        p.Steps(2);
+        Assert.Equal(0, Main.count);
+        Assert.Equal(0, Knife(0).count);
+        Assert.Equal(0f, Board(0).Transform.LocalPosition.X);
+        Assert.False(Main.swapping);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void The_next_board_starts_in_1_s_after_the_press_at_other_frame_rates(int fps)
+    {
+        using var q = new StationPlay(SceneTable.CuttingScene, fps: fps);
+        var knife = q.Find("knife_coll");
+        var mark = q.World.Find("Meat_Cutting_Board")!.Transform.Find("Cut_Mark_1")!.GameObject.GetComponent<BoxCollider>()!;
+        var from = q.ScreenOf(knife);
+        var to = q.ScreenOf(mark.GameObject);
+        q.World.Input.PointerDown(from);
+        q.Steps(1);
+        for (int i = 1; i <= fps && mark.Enabled; i++)
+        {
+            q.World.Input.PointerMove(Vector2.Lerp(from, to, Math.Min(1f, i * 2f / fps)));
+            q.Steps(1);
+        }
+        q.Release();
+        var next = Cutting_Scene_Main._inst!.Next_Btn_!.Transform;
+        q.StepUntil(() => MathF.Abs(next.Position.X) < 1e-3f, "the Next button in", fps * 2);
+        q.Tap("Next_Btn_");
+        long m = q.StepUntil(() => q.Trace.Any(l => l.Type == "message"), "the Next message", fps);
+        var carrot = q.World.Find("Carrot_Cutting_Board")!.Transform;
+        long moved = q.StepUntil(() => carrot.LocalPosition.X < CuttingBuilder.WaitingX, "the carrot board moving", fps * 2);
+        // The wait may end up to a frame late; the move shows in the frame it starts.
+        Assert.InRange((moved - m) / (double)fps, 1.0 - 1e-3, 1.0 + 2.0 / fps + 1e-3);
+    }
+}
