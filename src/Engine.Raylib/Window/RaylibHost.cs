@@ -188,23 +188,25 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
-    /// Pauses the game's audio when the window loses the focus, and resumes it on return, unless
-    /// the game had paused it itself. Only changes count: a window that never had the focus (no
-    /// window manager) keeps playing.
+    /// Pauses the game's audio while the window is out of focus, as a pause holder of its own
+    /// ("focus"), so it neither undoes nor is undone by the game's or an ad's pause. Only changes
+    /// count: a window that never had the focus (no window manager) keeps playing.
     /// </summary>
     sealed class FocusPause(AudioSystem audio, bool enabled, bool focused)
     {
-        bool _focused = focused, _pausedByUs;
+        public const string Holder = "focus";
+
+        bool _focused = focused;
 
         public void Follow(bool focused)
         {
             if (focused == _focused)
                 return;
             _focused = focused;
-            if (!focused && enabled && !audio.Paused)
-                audio.Paused = _pausedByUs = true;
-            else if (focused && _pausedByUs)
-                audio.Paused = _pausedByUs = false;
+            if (!focused && enabled)
+                audio.Hold(Holder);
+            else if (focused)
+                audio.Release(Holder);
         }
     }
 

@@ -67,3 +67,28 @@ public class ShelfLockTests
         Assert.Equal(4, GameManager.Instance.Box);
     }
 }
+
+public class SelectionPlacementTests
+{
+    [Theory]
+    [InlineData(SceneTable.BoxSelection)]
+    [InlineData(SceneTable.StickSelection)]
+    public void Opening_a_shelf_asks_for_an_interstitial_and_autoplay_waits_it_out(string scene)
+    {
+        var f = EngineServices.CreateFakes();
+        f.RemoteSettings.Set("showAds", true);
+        string next = SceneTable.NameOf(SceneTable.NextNumberOf(scene))!;
+        using var run = new GameRun(new RunOptions { StartScene = scene, Autoplay = true, UntilScene = next, Sushi = 1, Box = 2 }, f);
+        run.StepUntilScene(scene);
+        run.Steps(62); // the networks' first loads are in
+        // Opened straight after the splash, the shelf's placement is the first after launch and never asks: open it again.
+        var placement = run.World.Find("Selection_Ads")!;
+        placement.SetActive(false);
+        placement.SetActive(true);
+        run.Steps(2);
+        Assert.Single(run.TraceLines(), l => l.Type == "adRequest" && l.Text("placement") == "Selection" && l.Text("asked") == "true");
+        run.StepUntil(() => f.Ads.FullScreen != null, 60, "the interstitial");
+        Assert.Equal(0, run.RunToEnd(60 * 60));
+        Assert.Contains(run.TraceLines(), l => l.Type == "ad" && l.Text("op") == "closed");
+    }
+}

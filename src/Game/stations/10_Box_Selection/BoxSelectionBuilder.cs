@@ -48,6 +48,8 @@ public static class BoxSelectionBuilder
             RewardedLocks.Add(kit, shelf[j - 1]!, PremiumLockName(j), Ads.RewardedVideoType.VideoCountUnlock, PremiumVideos,
                 new Vector3(0f, (15f + 106f) / 72f * ShelfScale, 0f), 0.62f);
 
+        // Between stations: the interstitial placement is asked as the shelf opens, before anything moves.
+        kit.Empty("Selection_Ads", Vector3.Zero).AddComponent<Ads.AdsCaller_Vorn>(a => a.AdsType = Ads.Adspref.Selection);
         // Over the first free box, not a locked one.
         var hand = kit.HintHand("hand", new Vector3(ShelfBuilder.ItemX[1] + 0.3f, ShelfBuilder.UpperShelf + 1.3f, 0f), angle: 160f);
         ShelfBuilder.NextGroup(kit);

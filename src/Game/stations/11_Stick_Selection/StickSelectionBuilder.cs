@@ -44,6 +44,8 @@ public static class StickSelectionBuilder
         // One premium pair, kept for good once a video is watched.
         RewardedLocks.Add(kit, shelf[PremiumStick - 1]!, PremiumLockName, Ads.RewardedVideoType.PremanentUnlock, 1, Vector3.Zero, 0.72f);
 
+        // Between stations: the interstitial placement is asked as the shelf opens, before anything moves.
+        kit.Empty("Selection_Ads", Vector3.Zero).AddComponent<Ads.AdsCaller_Vorn>(a => a.AdsType = Ads.Adspref.Selection);
         // From the right of the first pair, pointing at its middle.
         var hand = kit.HintHand("hand", new Vector3(ShelfBuilder.ItemX[0] + 0.35f, ShelfBuilder.UpperShelf + height * 0.5f, 0f), angle: 100f);
         ShelfBuilder.NextGroup(kit);
