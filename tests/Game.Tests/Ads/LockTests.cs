@@ -302,3 +302,58 @@ public class LockTests
         Assert.Equal(1, shelf.Ads.Fakes.Log.Count(LogLevel.Warning, "no rewarded-video dispatcher"));
     }
 }
+
+public class RewardedDispatchTests
+{
+    [Fact]
+    public void A_Unity_video_that_fails_to_show_tells_the_asker_with_its_toast()
+    {
+        var sim = AdSimSettings.Default.With(AdNetwork.UnityAds, AdFormat.Rewarded, new AdUnitSettings { ShowFails = true });
+        using var shelf = new LockShelf(sim, f => f.Preferences.SetInt("rewarded_ads_sequence", 1));
+        shelf.TapLock(LockShelf.CountLock);
+        Assert.Contains(IntitializeAdmobAds_Vorn.RewardedFailedToast, shelf.Toasts);
+        Assert.Contains(DestroyableRewardedAdCaller_Vorn.FailedToast, shelf.Toasts);
+        Assert.Single(shelf.Ads.Lines("message"), l => l.Text("name") == "RewardedVideoFailed");
+    }
+
+    [Fact]
+    public void Losing_the_network_between_the_probe_and_the_chain_says_so_and_sends_nothing()
+    {
+        using var shelf = new LockShelf();
+        shelf.Ads.Run.Tap(LockShelf.CountLock, 8); // the request is made, the probe is out
+        shelf.Ads.Fakes.Network.Reachability = Reachability.NotReachable;
+        shelf.Ads.Step(10);
+        Assert.Equal([WatchRewardedVideoAd_Vorn.NoInternetToast], shelf.Toasts);
+        Assert.Null(shelf.Ads.Ads.FullScreen);
+    }
+
+    [Fact]
+    public void A_sequence_that_names_no_chain_does_nothing_at_all()
+    {
+        using var shelf = new LockShelf(setup: f => f.Preferences.SetInt("rewarded_ads_sequence", 9));
+        shelf.TapLock(LockShelf.CountLock);
+        Assert.Empty(shelf.Toasts);
+        Assert.Null(shelf.Ads.Ads.FullScreen);
+        Assert.Equal("0/3", shelf.Count(LockShelf.CountLock));
+    }
+
+    [Fact]
+    public void A_watch_video_button_closes_its_pop_up_on_the_reward()
+    {
+        using var shelf = new LockShelf();
+        var popup = shelf.World.CreateObject("Watch_Popup");
+        var button = shelf.World.CreateObject("Watch_Btn").AddComponent<RewardVideoAdCaller_Vorn>(b =>
+        {
+            b.showPopup = true;
+            b.confirmationPopup = popup;
+        });
+        popup.SetActive(false);
+        button.CallRewardedVideo();
+        Assert.True(popup.ActiveSelf);
+        WatchRewardedVideoAd_Vorn.instance!.CallRewardedAd(); // the pop-up's watch button
+        shelf.Ads.Step(6);
+        shelf.WatchToTheEnd();
+        Assert.False(popup.ActiveSelf);
+        Assert.Single(shelf.Ads.Lines("message"), l => l.Text("name") == "VideoWatches" && l.Text("to") == "Watch_Btn");
+    }
+}
