@@ -21,7 +21,7 @@ public static class ToppingBuilder
     static readonly Vector3 PlateHolder = new(-3.3f, -1.0f, 0f);
     public static readonly Vector2 PlateRest = new(-3.0f, 0f);
     static readonly Vector3 PanelHolder = new(-6.1f, -0.6f, 0f);
-    public static readonly Vector2 PanelStart = new(0f, 6.5f);
+    public static readonly Vector2 PanelStart = new(0f, 8f);
     static readonly Vector3 BottleHolder = new(4.29f, -2.3f, 0f);
     static readonly Vector3 NextHolder = new(6.9f, -3.85f, 0f);
     public const float NextStartX = 4f, FirstNextStartX = 10f;
@@ -132,7 +132,7 @@ public static class ToppingBuilder
 
             var at = new Vector3(-2.1f + 1.4f * (i % 4), i < 4 ? 0.45f : -0.55f, 0f);
             var item = kit.Sprite(id, id, at, ToppingOrder + (i < 4 ? 0 : 1), plate.Transform).GameObject;
-            item.Transform.LocalScale = new Vector3(0.85f, 0.85f, 1f);
+            item.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
             item.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.5f, 1.15f, 1f));
             item.AddComponent<Drag_Topping>();
             var theOnSheet = onSheet;

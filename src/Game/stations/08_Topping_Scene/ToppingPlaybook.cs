@@ -55,7 +55,8 @@ public static class ToppingPlaybook
 
         yield return ScriptStep.WaitActive("Hand_Drag_Roll");
         var control = Design(Any(world, "Drag_Roll_Item").Transform.Position);
-        yield return ScriptStep.Down(control.X, control.Y, after: 0.5f);
+        // A moment to look at the finished sauce before rolling it in.
+        yield return ScriptStep.Down(control.X, control.Y, after: 1.5f);
         yield return ScriptStep.Until(w => w.Find("Next_Btn") is { } n && MathF.Abs(n.Transform.LocalPosition.X) < 0.02f, "the Next button has come in");
         yield return ScriptStep.Up(control.X, control.Y);
         yield return ScriptStep.Tap("Next_Btn", after: 0.6f);
