@@ -11,11 +11,14 @@ public static class MainMenuScene
     const int PanelOrder = 500;
     const float SlideIn = 9f;
     const float ExitPanelScale = 0.72f;
+    const float ConsentScale = 0.8f;
+    static readonly Vector3 ConsentPlace = new(0f, -1.3f, 0f);
 
     public static void Build(SceneKit kit)
     {
         var ink = Palette.Ink;
-        kit.Background("bg_kitchen");
+        // The menu's own kitchen: no utensil rail behind the logo, the shelf clear of the button column.
+        kit.Background("bg_menu");
         kit.SoundManager(new Vector3(0f, 2f, 0f));
 
         var bgSound = MenuMusic(kit);
@@ -24,17 +27,27 @@ public static class MainMenuScene
         // Added first so its start (the animation and the bursts) runs before the consent panel's.
         var menu = main.AddComponent<Main>();
 
-        // Each animated piece sits in a holder placed so that its local target lands where it belongs.
-        var titleHolder = kit.Empty("Tittle_Holder", new Vector3(-1.05f, -2.75f, 0f));
+        // Each animated piece sits in a holder placed so that its local target lands where it belongs:
+        // the logo high on the wall, above where the consent panel's top edge comes.
+        var titleHolder = kit.Empty("Tittle_Holder", new Vector3(-1.35f, -1.88f, 0f));
         var title = kit.Sprite("Tittle", "logo_maki_kitchen", new Vector3(1.05f, 5.3f + SlideIn, 0f), 20, titleHolder.Transform);
         title.Transform.LocalScale = new Vector3(0.68f);
 
         var slush1Holder = kit.Empty("Slush1_Holder", new Vector3(-5.2f, -2.43f, 0f));
         var slush1 = kit.Empty("Slush1", new Vector3(-0.5f - SlideIn, -0.97f, 0f), slush1Holder.Transform);
         kit.Sprite("Platter", "plate_large", new Vector3(0f, -0.5f, 0f), 10, slush1.Transform);
-        kit.Sprite("Sushi_1", "sushi_piece_01", new Vector3(-1.8f, 0.45f, 0f), 12, slush1.Transform);
-        kit.Sprite("Sushi_2", "sushi_piece_02", new Vector3(0f, 0.5f, 0f), 12, slush1.Transform);
-        kit.Sprite("Sushi_3", "sushi_piece_03", new Vector3(1.8f, 0.45f, 0f), 12, slush1.Transform);
+        var pieces = new[]
+        {
+            kit.Sprite("Sushi_1", "sushi_piece_01", new Vector3(-1.8f, 0.45f, 0f), 12, slush1.Transform),
+            kit.Sprite("Sushi_2", "sushi_piece_02", new Vector3(0f, 0.5f, 0f), 12, slush1.Transform),
+            kit.Sprite("Sushi_3", "sushi_piece_03", new Vector3(1.8f, 0.45f, 0f), 12, slush1.Transform),
+        };
+        // A little life once the menu has settled: the pieces bob on the platter, one after another.
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            float phase = i * 0.33f;
+            pieces[i].GameObject.AddComponent<IdleBob>(b => b.Phase = phase);
+        }
 
         var slush2Holder = kit.Empty("Slush2_Holder", new Vector3(8.16f, -2.809f, 0f));
         var slush2 = kit.Empty("Slush2", new Vector3(-2.96f + SlideIn, -0.5907998f, 0f), slush2Holder.Transform);
@@ -49,11 +62,14 @@ public static class MainMenuScene
         var allButtons = kit.Empty("All_Btn", Vector3.Zero);
         var play = kit.Button("Play_Btn", "btn_play", new Vector3(0f, -1.25f, 0f), main, nameof(Main.Play_Btn), parent: allButtons.Transform);
         play.Transform.LocalScale = new Vector3(0.9f);
+        var pulse = kit.Sprite("Play_Pulse", "btn_play", Vector3.Zero, SceneKit.ButtonOrder - 1, play.Transform);
+        pulse.GameObject.AddComponent<IdlePulse>();
         var soundOn = kit.Button("Sound_on", "btn_sound_on", new Vector3(-7.9f, 4.0f, 0f), main, nameof(Main.Sound_On_Btn), parent: allButtons.Transform);
         var soundOff = kit.Button("Sound_off", "btn_sound_off", new Vector3(-7.9f, 4.0f, 0f), main, nameof(Main.Sound_Off_Btn), parent: allButtons.Transform);
         soundOff.GameObject.SetActive(false);
-        kit.Button("Menu_Btn", "btn_menu", new Vector3(7.9f, 4.0f, 0f), main, nameof(Main.Menu_Btn), parent: allButtons.Transform);
+        var menuButton = kit.Button("Menu_Btn", "btn_menu", new Vector3(7.9f, 4.0f, 0f), main, nameof(Main.Menu_Btn), parent: allButtons.Transform);
         var others = kit.Empty("Other_Btn", Vector3.Zero, allButtons.Transform);
+        others.AddComponent<MenuDrawer>(d => d.Toggle = menuButton.Transform);
         kit.Button("Rate_Btn", "btn_rate", new Vector3(7.9f, 2.05f, 0f), main, nameof(Main.Rate_Us_Btn), parent: others.Transform);
         kit.Button("More_Btn", "btn_more_games", new Vector3(7.9f, 0.2f, 0f), main, nameof(Main.More_Btn), parent: others.Transform);
         kit.Button("Privacy_Btn", "btn_privacy", new Vector3(7.9f, -1.65f, 0f), main, nameof(Main.Privacy_Btn), parent: others.Transform);
@@ -92,12 +108,14 @@ public static class MainMenuScene
         exitHolder.SetActive(false);
 
         // Consent panel, shown until accepted.
-        var consent = kit.Sprite("PrivacyPanel", "panel_consent", Vector3.Zero, PanelOrder);
+        // Below the logo, which stays whole over its top edge; the text keeps its reading size.
+        var consent = kit.Sprite("PrivacyPanel", "panel_consent", ConsentPlace, PanelOrder);
+        consent.Transform.LocalScale = new Vector3(ConsentScale, ConsentScale, 1f);
         kit.ModalDimBehind(consent.GameObject, PanelOrder);
-        kit.Label("Consent_Title", "Before we cook", new Vector3(0f, 1.75f, 0f), 0.62f, ink, consent.Transform, new Vector2(7f, 0.9f));
+        kit.Label("Consent_Title", "Before we cook", new Vector3(0f, 1.75f, 0f), 0.62f / ConsentScale * 0.92f, ink, consent.Transform, new Vector2(8f, 1f));
         kit.Label("Consent_Text",
             "Maki Kitchen keeps a small log of how far\nyou get, on this computer only, to make\nthe game better. Please read and accept\nour privacy policy to start cooking.",
-            new Vector3(0f, 0.0f, 0f), 0.4f, ink, consent.Transform, new Vector2(9.4f, 2.6f));
+            new Vector3(0f, 0.0f, 0f), 0.4f / ConsentScale * 0.95f, ink, consent.Transform, new Vector2(9.8f, 3f));
         var policy = kit.Button("Policy_Btn", "btn_pill", new Vector3(-2.0f, -2.1f, 0f), main, nameof(Main.Privacy_Btn),
             parent: consent.Transform, order: PanelOrder + 10);
         policy.Transform.LocalScale = new Vector3(0.8f);

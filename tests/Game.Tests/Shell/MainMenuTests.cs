@@ -165,8 +165,14 @@ public class MainMenuTests
         Assert.Equal(new Vector3(1.05f, 5.3f, 0f), title.LocalPosition);
         Assert.Equal(new Vector3(-0.5f, -0.97f, 0f), run.Find("Slush1").Transform.LocalPosition);
         Assert.Equal(new Vector3(-2.96f, -0.5907998f, 0f), run.Find("Slush2").Transform.LocalPosition);
-        // Once in place the title sits at the top of the screen, fully in view.
-        Assert.InRange(title.Position.Y, 1.5f, 3f);
+        // Once in place the title sits high on the wall, whole on screen, above where the consent panel's top edge comes.
+        var logo = title.GameObject.GetComponent<SpriteRenderer>()!;
+        float logoBottom = title.TransformPoint(new Vector3(0f, logo.LocalMin.Y, 0f)).Y;
+        var panel = run.World.FindAll("PrivacyPanel", includeInactive: true).First().GetComponent<SpriteRenderer>()!;
+        float panelTop = panel.Transform.TransformPoint(new Vector3(0f, panel.LocalMax.Y, 0f)).Y;
+        // The picture's box has margins round the art: its middle low enough keeps the art on screen.
+        Assert.InRange(title.Position.Y, 2.5f, 3.6f);
+        Assert.True(logoBottom > panelTop - 0.6f, $"the logo (bottom {logoBottom}) hides behind the consent panel (top {panelTop})");
     }
 
     [Fact]
