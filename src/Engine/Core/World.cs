@@ -83,6 +83,9 @@ public sealed partial class World
     internal RoutineRunner RoutineRunner { get; }
     internal MessageDispatcher Messages { get; }
     internal double ScaledElapsedPrecise => scaledElapsed;
+
+    /// <summary>Game seconds since the start, kept in double precision (<see cref="FrameTime.Elapsed"/> is its float copy, coarse in long runs).</summary>
+    public double ElapsedSeconds => scaledElapsed;
     internal double UnscaledElapsedPrecise => unscaledElapsed;
 
     partial void InitMotion();

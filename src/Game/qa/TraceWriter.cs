@@ -163,7 +163,7 @@ public sealed class TraceWriter : ITraceSink, IGameTrace, IDisposable
         _json.Reset(_buffer);
         _json.WriteStartObject();
         _json.WriteNumber("frame", _world.Time.Frame);
-        _json.WriteNumber("time", Math.Round((double)_world.Time.Elapsed, 5));
+        _json.WriteNumber("time", Math.Round(_world.ElapsedSeconds, 5));
         _json.WriteString("type", type);
         return this;
     }

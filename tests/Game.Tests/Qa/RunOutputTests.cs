@@ -1,3 +1,4 @@
+using MakiKitchen.Engine;
 using System.Text;
 using MakiKitchen.Engine.Services;
 using MakiKitchen.Game.Boot;
@@ -117,5 +118,19 @@ public sealed class RunOutputTests : IDisposable
         Assert.Contains("folder", Assert.Throws<ScriptException>(() => ScriptParser.ParseFile(_folder)).Message);
         if (OperatingSystem.IsLinux())
             Assert.Contains("device", Assert.Throws<ScriptException>(() => ScriptParser.ParseFile("/dev/zero")).Message);
+    }
+
+    [Fact]
+    public void The_trace_time_stays_exact_to_the_frame_deep_into_a_long_run()
+    {
+        // Nine days in, a float's step is half a second: a frame's 1/60 s would vanish.
+        var world = new World(EngineServices.CreateFakes());
+        var output = new StringWriter();
+        using var trace = new TraceWriter(world, output, full: false);
+        world.Frame(800_000f);
+        world.Frame(1f / 60f);
+        trace.SceneOpened("probe");
+        var line = TraceLine.Parse(output.ToString()).Single();
+        Assert.Equal(800_000 + 1 / 60.0, line.Time, 4);
     }
 }
