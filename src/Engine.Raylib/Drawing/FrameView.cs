@@ -10,6 +10,9 @@ namespace MakiKitchen.Engine.Raylib.Drawing;
 /// </summary>
 public sealed class FrameView : IDisposable
 {
+    /// <summary>Largest scene target, in design sizes (3840x2160 for the 1280x720 design).</summary>
+    public const float MaxSceneScale = 3f;
+
     RenderTarget? _scene;
     int _width = 1, _height = 1;
 
@@ -45,8 +48,11 @@ public sealed class FrameView : IDisposable
 
         if (!(pixelsPerUnit > 0) || !float.IsFinite(pixelsPerUnit))
             pixelsPerUnit = 1f;
-        int pw = Math.Max(1, (int)MathF.Round(w * pixelsPerUnit));
-        int ph = Math.Max(1, (int)MathF.Round(h * pixelsPerUnit));
+        // Beyond 3x the design (a 4K window) the scene is drawn at 3x and stretched: the art is not
+        // made bigger than that either, and no window size takes memory past what 4K costs.
+        float density = MathF.Min(pixelsPerUnit, MaxSceneScale * camera.DesignWidth / (float)w);
+        int pw = Math.Max(1, (int)MathF.Round(w * density));
+        int ph = Math.Max(1, (int)MathF.Round(h * density));
         if (_scene is null || _scene.Width != pw || _scene.Height != ph)
         {
             _scene?.Dispose();

@@ -57,7 +57,7 @@ public sealed class SpriteTextures : IDisposable
     /// The largest scale art is rasterised at (a 3840x2160 window): a bigger window draws it
     /// stretched, so no window size takes the kit's memory past what this scale costs.
     /// </summary>
-    public const float MaxScale = 3f;
+    public const float MaxScale = FrameView.MaxSceneScale;
 
     /// <summary>Target pixels per design pixel of the frame being drawn (1 at 1280x720), at most <see cref="MaxScale"/>.</summary>
     public float Scale
