@@ -1,5 +1,7 @@
+using System.Numerics;
 using System.Collections;
 using MakiKitchen.Engine;
+using MakiKitchen.Game.Interaction;
 using MakiKitchen.Game.Shell;
 
 namespace MakiKitchen.Game.Stations.MixingScene;
@@ -29,9 +31,9 @@ public sealed class Collider_Item_Mixing_Scene : Component
             yield break;
         }
         hand?.SetActive(false);
-        MixTween.Spend(GameObject);
+        ItemTweens.Spend(GameObject);
         Active_Anim?.SetActive(true);
-        MixTween.MoveLocalX(Egg_Plate, -10f, 0.5f);
+        ItemTweens.MoveLocalX(Egg_Plate, -10f, 0.5f);
         var sound = SoundManager_Own.Instance;
         sound?.Part_s();
         sound?.spark_part();
@@ -41,7 +43,7 @@ public sealed class Collider_Item_Mixing_Scene : Component
         sound?.end_part();
         sound?.Celebration_s();
         Active_Items?.SetActive(true);
-        MixTween.BringIn(this, Next_item, RestX, RestY, 1.5f);
+        ItemTweens.BringIn(this, Next_item, new Vector2(RestX, RestY), 1.5f);
         hand?.SetActive(true);
         yield return Wait.Seconds(0.1f);
     }

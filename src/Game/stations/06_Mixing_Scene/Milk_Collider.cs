@@ -1,5 +1,7 @@
+using System.Numerics;
 using System.Collections;
 using MakiKitchen.Engine;
+using MakiKitchen.Game.Interaction;
 using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Game.Shell;
 
@@ -26,7 +28,7 @@ public sealed class Milk_Collider : Component
         }
         pour_s?.Play();
         hand?.SetActive(false);
-        MixTween.Spend(GameObject);
+        ItemTweens.Spend(GameObject);
         Active_Anim?.SetActive(true);
         var sound = SoundManager_Own.Instance;
         sound?.bubble_part();
@@ -34,12 +36,12 @@ public sealed class Milk_Collider : Component
         yield return Wait.Seconds(1.1f);
 
         Active_Items?.SetActive(true);
-        MixTween.ScaleXY(Active_Items, 1f, 1f, 3f);
+        ItemTweens.ScaleXY(Active_Items, 1f, 1f, 3f);
         yield return Wait.Seconds(5f);
 
         pour_s?.Stop();
         SoundManager_Own.Instance?.superb_part();
-        MixTween.BringIn(this, Next_item, Collider_Item_Mixing_Scene.RestX, Collider_Item_Mixing_Scene.RestY, 1.5f);
+        ItemTweens.BringIn(this, Next_item, new Vector2(Collider_Item_Mixing_Scene.RestX, Collider_Item_Mixing_Scene.RestY), 1.5f);
         hand?.SetActive(true);
         yield return Wait.Seconds(0.1f);
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using MakiKitchen.Engine;
+using MakiKitchen.Game.Interaction;
 using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Game.Shell;
 
@@ -28,7 +29,7 @@ public sealed class Mixing_Machine_Coll : Component
             yield break;
         }
         hand?.SetActive(false);
-        MixTween.Spend(GameObject);
+        ItemTweens.Spend(GameObject);
         Active_Anim_Machine?.SetActive(true);
         mixing_s?.Play();
         var sound = SoundManager_Own.Instance;
@@ -38,7 +39,7 @@ public sealed class Mixing_Machine_Coll : Component
         yield return Wait.Seconds(1.1f);
 
         Scale_Item?.SetActive(true);
-        MixTween.ScaleXY(Scale_Item, 1f, 1f, 3f);
+        ItemTweens.ScaleXY(Scale_Item, 1f, 1f, 3f);
         yield return Wait.Seconds(7.1f);
 
         SoundManager_Own.Instance?.Celebration_s();
@@ -48,8 +49,8 @@ public sealed class Mixing_Machine_Coll : Component
 
         mixing_s?.Stop();
         Active_Layer?.SetActive(true);
-        MixTween.MoveLocalY(Active_Anim_Machine, 10f, 1f);
-        MixTween.MoveLocalXY(Next_Item, 0f, 0f, 1f);
+        ItemTweens.MoveLocalY(Active_Anim_Machine, 10f, 1f);
+        ItemTweens.MoveLocalXY(Next_Item, 0f, 0f, 1f);
         yield return Wait.Seconds(0.1f);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using MakiKitchen.Engine;
+using MakiKitchen.Game.Interaction;
 using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Game.Shell;
 
@@ -31,11 +32,11 @@ public sealed class Mixing_Bowl_Coll : Component
         sound?.spark_part();
         sound?.Part_s();
         main?.hand_1?.SetActive(false);
-        MoldTween.Spend(GameObject);
+        ItemTweens.Spend(GameObject);
         Anim_Object?.SetActive(true);
         yield return Wait.Seconds(0.9f);
 
-        MoldTween.ScaleXY(Scale_item, 1f, 1f, 1.5f);
+        ItemTweens.ScaleXY(Scale_item, 1f, 1f, 1.5f);
         yield return Wait.Seconds(1.5f);
 
         pour_s?.Stop();

@@ -1,5 +1,6 @@
 using System.Collections;
 using MakiKitchen.Engine;
+using MakiKitchen.Game.Interaction;
 using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Game.Shell;
 
@@ -27,7 +28,7 @@ public sealed class Spoon_Coll_Mixing : Component
         {
             Stirred = true;
             spoon_s?.Play();
-            MoldTween.Spend(GameObject);
+            ItemTweens.Spend(GameObject);
             Anim_Object?.SetActive(true);
             Smoke_p?.Play();
             var sound = SoundManager_Own.Instance;
@@ -35,7 +36,7 @@ public sealed class Spoon_Coll_Mixing : Component
             sound?.Part_s();
             sound?.spark_part();
             Mixing_Mold_Main._inst?.Hand_Spoon?.SetActive(false);
-            MoldTween.ScaleXY(Butter_Ready, 1f, 1f, 5f);
+            ItemTweens.ScaleXY(Butter_Ready, 1f, 1f, 5f);
             yield return Wait.Seconds(5f);
 
             sound = SoundManager_Own.Instance;

@@ -33,14 +33,14 @@ public sealed class Add_items_Topping_Scene : Component
             yield return Wait.Seconds(0.1f);
             yield break;
         }
-        ToppingTween.ScaleXY(GameObject, 0f, 0f, 0f);
+        ItemTweens.ScaleXY(GameObject, 0f, 0f, 0f);
         if (GetComponent<Drag_Topping>() is { } drag) World.Destroy(drag);
         if (GetComponent<BoxCollider>() is { } box) box.Enabled = false;
 
         if (Active_Item != null)
         {
             Active_Item.SetActive(true);
-            ToppingTween.ScaleXY(Active_Item, 1f, 1f, 0.5f);
+            ItemTweens.ScaleXY(Active_Item, 1f, 1f, 0.5f);
             Active_Item.Transform.DoJump(Active_Item.Transform.Position, 1.5f, 2, 1f);
         }
         var sound = SoundManager_Own.Instance;
@@ -52,7 +52,7 @@ public sealed class Add_items_Topping_Scene : Component
         if (count == Toppings && Topping_Scene_Main._inst is { } main)
         {
             main.Hand_Plate?.SetActive(false);
-            ToppingTween.MoveLocalX(main.Next_Btn_1_, 0f, 1f);
+            ItemTweens.MoveLocalX(main.Next_Btn_1_, 0f, 1f);
             count = 0;
         }
         yield return Wait.Seconds(0.1f);

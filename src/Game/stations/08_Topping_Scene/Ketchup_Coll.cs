@@ -46,7 +46,7 @@ public sealed class Ketchup_Coll : Component
         World.Destroy(other);
 
         var main = Topping_Scene_Main._inst;
-        ToppingTween.MoveLocalX(main?.Ketchup_items_Btn, -10f, 1f);
+        ItemTweens.MoveLocalX(main?.Ketchup_items_Btn, -10f, 1f);
         // Drawing has begun: the sauce can no longer be changed.
         if (main?.Ketchup_items_Btn != null)
             foreach (var button in main.Ketchup_items_Btn.GetComponentsInChildren<TappoButton>(includeInactive: true)) button.Enabled = false;
@@ -68,7 +68,7 @@ public sealed class Ketchup_Coll : Component
         foreach (var bottle in new[] { main.Yellow_Bottle_Drag, main.Green_Bottle_Drag })
         {
             if (bottle?.GetComponent<Drag_Topping>() is { } drag) World.Destroy(drag);
-            ToppingTween.MoveLocalX(bottle, 10f, 1f);
+            ItemTweens.MoveLocalX(bottle, 10f, 1f);
         }
         main.Hand_Ketchup_Drag?.SetActive(false);
         main.hand_on_Susshi?.SetActive(false);

@@ -64,9 +64,9 @@ public sealed class Topping_Scene_Main : Component
     {
         if (Next_Btn_1_?.GetComponent<TappoButton>() is { } button) button.Enabled = false;
         yield return Wait.Seconds(0.1f);
-        ToppingTween.MoveLocalXY(Ketchup_items_Btn, 0f, 0f, 1f);
-        ToppingTween.MoveLocalXY(Next_Btn_1_, 10f, 0f, 1f);
-        ToppingTween.MoveLocalXY(Plate_Items, -10f, 0f, 1f);
+        ItemTweens.MoveLocalXY(Ketchup_items_Btn, 0f, 0f, 1f);
+        ItemTweens.MoveLocalXY(Next_Btn_1_, 10f, 0f, 1f);
+        ItemTweens.MoveLocalXY(Plate_Items, -10f, 0f, 1f);
         Hand_Ketchup_Btn?.SetActive(true);
         Sushi_collider?.SetActive(false);
     }
@@ -84,8 +84,8 @@ public sealed class Topping_Scene_Main : Component
             _ => (null, null, null, null),
         };
         if (chosen == null) yield break;
-        ToppingTween.MoveLocalXY(chosen, InPlaceX, BottleY, 1f);
-        ToppingTween.MoveLocalXY(other, AwayX, BottleY, 1f);
+        ItemTweens.MoveLocalXY(chosen, InPlaceX, BottleY, 1f);
+        ItemTweens.MoveLocalXY(other, AwayX, BottleY, 1f);
         shown?.SetActive(true);
         hidden?.SetActive(false);
         Sauce_Dots?.SetActive(true);
