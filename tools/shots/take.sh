@@ -1,5 +1,5 @@
 #!/bin/sh
-# Pictures of the roll cutting, shelf and packing stations for docs/.
+# Pictures of the roll cutting, shelf, packing and checkout stations for docs/.
 # Usage: DISPLAY=:NN tools/shots/take.sh path/to/MakiKitchen   (an X display, e.g. Xvfb, 1280x720 or larger)
 set -e
 game=${1:?the game program}
@@ -25,4 +25,7 @@ shot 12_Box_Scene packing-end.json packing-end-sushi2-box3.png --sushi 2 --box 3
 shot 12_Box_Scene packing-mid.json packing-mid-sushi3-box1.png --sushi 3 --box 1
 shot 12_Box_Scene packing-end.json packing-end-sushi3-box1.png --sushi 3 --box 1
 shot 12_Box_Scene packing-end.json packing-end-sushi1-box4.png --sushi 1 --box 4
+shot 13_Cash_Scene cash-start.json cash-start.png
+shot 13_Cash_Scene cash-mid.json cash-mid.png
+shot 13_Cash_Scene cash-end.json cash-end.png
 rm -rf "$data"
