@@ -7,8 +7,10 @@ namespace MakiKitchen.Engine.Services;
 /// finishes at the next pump of the main-thread queue (the next frame) with the configured
 /// answer. Held requests finish when <see cref="Release"/> is called, to model slow links.
 /// </summary>
-public sealed class FakeNetwork : INetwork
+public sealed class FakeNetwork : INetwork, ITracedNetwork
 {
+    public event Action<NetTrace>? Traced;
+
     readonly MainThreadQueue _mainThread;
     readonly List<Action> _held = [];
 
@@ -47,7 +49,7 @@ public sealed class FakeNetwork : INetwork
 
     HttpRequest Get(string url, HttpResultKind kind)
     {
-        var request = new HttpRequest(url, kind);
+        var request = new HttpRequest(url, kind).Traced(Traced);
         Requests.Add(request);
         if (Failures.TryGetValue(url, out var error)) Finish(() => request.Fail(error));
         else if (Responses.TryGetValue(url, out var body)) Finish(() => request.Complete(body.ToArray()));

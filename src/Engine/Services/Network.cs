@@ -75,7 +75,11 @@ public sealed class HttpRequest : IAwaitable
         if (IsDone) return;
         _bytes = body;
         IsDone = true;
+        Finished?.Invoke(this);
     }
+
+    /// <summary>Raised once, on the main thread, when the request completes or fails (for traces).</summary>
+    public event Action<HttpRequest>? Finished;
 
     public void Complete(string body) => Complete(Encoding.UTF8.GetBytes(body));
 
@@ -85,5 +89,31 @@ public sealed class HttpRequest : IAwaitable
         if (IsDone) return;
         Error = string.IsNullOrEmpty(error) ? "failed" : error;
         IsDone = true;
+        Finished?.Invoke(this);
     }
+}
+
+/// <summary>One line of what the network did, for the trace: a GET asked ("get"), answered ("done") or failed ("fail").</summary>
+public readonly record struct NetTrace(string Op, string Url, int? Bytes, string? Error);
+
+/// <summary>A network that reports its GETs to a trace.</summary>
+public interface ITracedNetwork
+{
+    event Action<NetTrace>? Traced;
+}
+
+public static class NetTracing
+{
+    /// <summary>Reports the GET now and its end when it comes.</summary>
+    public static HttpRequest Traced(this HttpRequest request, Action<NetTrace>? trace)
+    {
+        if (trace == null) return request;
+        trace(new NetTrace("get", request.Url, null, null));
+        if (request.IsDone) Report(request, trace);
+        else request.Finished += r => Report(r, trace);
+        return request;
+    }
+
+    static void Report(HttpRequest r, Action<NetTrace> trace) =>
+        trace(r.Error is { } e ? new NetTrace("fail", r.Url, null, e) : new NetTrace("done", r.Url, r.Bytes?.Length, null));
 }

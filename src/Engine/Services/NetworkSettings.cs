@@ -26,8 +26,10 @@ public sealed record NetworkSettings
 /// A network with the settings' overrides on top: forced reachability and made-up ping answers
 /// (they arrive at the next pump, like the fake's). Everything else goes to the inner network.
 /// </summary>
-public sealed class ConfiguredNetwork : INetwork, IDisposable
+public sealed class ConfiguredNetwork : INetwork, ITracedNetwork, IDisposable
 {
+    public event Action<NetTrace>? Traced;
+
     readonly INetwork _inner;
     readonly MainThreadQueue _mainThread;
 
@@ -58,8 +60,8 @@ public sealed class ConfiguredNetwork : INetwork, IDisposable
         return request;
     }
 
-    public HttpRequest GetText(string url) => _inner.GetText(url);
-    public HttpRequest GetBytes(string url) => _inner.GetBytes(url);
+    public HttpRequest GetText(string url) => _inner.GetText(url).Traced(Traced);
+    public HttpRequest GetBytes(string url) => _inner.GetBytes(url).Traced(Traced);
 
     public void Dispose() => (_inner as IDisposable)?.Dispose();
 }

@@ -29,6 +29,7 @@ public sealed class RunController : IDisposable
     readonly Action<string, object?>? _prefsHook;
     readonly Action<Engine.Services.Ads.AdTrace>? _adHook;
     readonly Action<string, bool>? _audioPauseHook;
+    readonly Action<NetTrace>? _netHook;
     StepPlayer? _script;
     StepPlayer? _autoplay;
     string? _autoplayScene;
@@ -79,6 +80,11 @@ public sealed class RunController : IDisposable
             world.Services.Ads.Traced += _adHook;
             _audioPauseHook = _trace.AudioPause;
             world.Audio.HolderChanged += _audioPauseHook;
+            if (world.Services.Network is ITracedNetwork net)
+            {
+                _netHook = _trace.Net;
+                net.Traced += _netHook;
+            }
         }
 
         IReadOnlyList<ScriptStep>? steps = options.Script;
@@ -261,6 +267,7 @@ public sealed class RunController : IDisposable
         if (_prefsHook != null) _world.Services.Preferences.Changed -= _prefsHook;
         if (_adHook != null) _world.Services.Ads.Traced -= _adHook;
         if (_audioPauseHook != null) _world.Audio.HolderChanged -= _audioPauseHook;
+        if (_netHook != null && _world.Services.Network is ITracedNetwork net) net.Traced -= _netHook;
         if (_trace != null)
         {
             if (ReferenceEquals(_world.Trace, _trace)) _world.Trace = null;

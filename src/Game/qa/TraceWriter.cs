@@ -129,6 +129,9 @@ public sealed class TraceWriter : ITraceSink, IGameTrace, IDisposable
         _ => "rewarded",
     };
 
+    public void Net(NetTrace t) =>
+        Line("net").String("op", t.Op).String("url", t.Url).Int("bytes", t.Bytes).String("error", t.Error).End();
+
     public void AudioPause(string holder, bool paused) => Line("audioPause").String("holder", holder).Bool("paused", paused).End();
 
     public void Url(string url) => Line("url").String("url", url).End();

@@ -137,3 +137,23 @@ public class ChartboostTests
         Assert.False(audio.Paused);
     }
 }
+
+public class NetTraceTests
+{
+    [Fact]
+    public void Every_get_is_traced_when_asked_and_when_it_ends()
+    {
+        using var run = new AdsRun(setup: f => f.Network.SetText("http://127.0.0.1:8080/promo/apps.json", "{}"));
+        run.Step();
+        run.World.Services.Network.GetText("http://127.0.0.1:8080/promo/apps.json");
+        run.World.Services.Network.GetBytes("http://127.0.0.1:8080/missing.png");
+        run.Step();
+        var lines = run.Lines("net").Select(l => $"{l.Text("op")} {l.Text("url")} {l.Text("bytes")} {l.Text("error")}").ToList();
+        Assert.Equal([
+            "get http://127.0.0.1:8080/promo/apps.json null null",
+            "get http://127.0.0.1:8080/missing.png null null",
+            "done http://127.0.0.1:8080/promo/apps.json 2 null",
+            "fail http://127.0.0.1:8080/missing.png null HTTP 404 not found: http://127.0.0.1:8080/missing.png",
+        ], lines);
+    }
+}
