@@ -38,7 +38,7 @@ public sealed class Butter_Add_Coll : Component
         var sound = SoundManager_Own.Instance;
         sound?.superb_part();
         sound?.Part_s();
-        ButterItems.Vanish(GameObject);
+        ItemTweens.Vanish(GameObject);
         if (GetComponent<Drag_Butter_Scene>() is { } drag) World.Destroy(drag);
         // Spent: a second contact of the invisible piece must not count again.
         if (dragCollider != null) dragCollider.Enabled = false;
@@ -53,7 +53,7 @@ public sealed class Butter_Add_Coll : Component
         {
             var main = Butter_Scene_MAin._inst;
             SoundManager_Own.Instance?.Celebration_s();
-            ButterItems.MoveLocalX(main?.Butter_Item, -10f, 1f);
+            ItemTweens.MoveLocalX(main?.Butter_Item, -10f, 1f);
             main?.Hand_Stove?.SetActive(true);
             main?.stove_Btn?.SetActive(true);
             main?.hand_butter?.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Collections;
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Game.Interaction;
 using MakiKitchen.Game.Shell;
 
 namespace MakiKitchen.Game.Stations.ButterMaking;
@@ -30,7 +31,7 @@ public sealed class Hot_Pot_Coll_Butter_Making : Component
         sound?.Part_s();
         main?.hand_spoon_hot_pot?.SetActive(false);
         var spoon = other.GameObject;
-        ButterItems.Vanish(spoon);
+        ItemTweens.Vanish(spoon);
         // Spent: held over the pot again it must not pour a second time.
         other.Enabled = false;
         if (Anim_Object != null)
@@ -43,7 +44,7 @@ public sealed class Hot_Pot_Coll_Butter_Making : Component
         Active_Butter?.SetActive(true);
         yield return Wait.Seconds(0.7f);
 
-        ButterItems.ScaleXY(spoon, ReappearScale, ReappearScale, 0f);
+        ItemTweens.ScaleXY(spoon, ReappearScale, ReappearScale, 0f);
         main?.Next_Btn?.Transform.DoLocalMoveX(0f, 1.5f).SetEase(EaseType.InOutBounce);
         yield return Wait.Seconds(0.1f);
     }

@@ -37,17 +37,17 @@ public sealed class Spoon_Coll : Component
         var sound = SoundManager_Own.Instance;
         sound?.spark_part();
         sound?.Part_s();
-        ButterItems.Spend(GameObject);
+        ItemTweens.Spend(GameObject);
         Anim_Object?.SetActive(true);
         Smoke_p?.Play();
         Butter_Scene_MAin._inst?.Hand_Spoon?.SetActive(false);
-        foreach (var piece in butter_piece) ButterItems.SetAnimator(piece, true);
-        ButterItems.ScaleXY(Butter_Ready, 1f, 1f, MeltSeconds);
+        foreach (var piece in butter_piece) ItemTweens.SetAnimator(piece, true);
+        ItemTweens.ScaleXY(Butter_Ready, 1f, 1f, MeltSeconds);
         yield return Wait.Seconds(MeltSeconds);
 
         SoundManager_Own.Instance?.Celebration_s();
         spoon_s?.Stop();
-        ButterItems.SetAnimator(Anim_Object, false);
+        ItemTweens.SetAnimator(Anim_Object, false);
         if (Anim_Object != null)
         {
             Anim_Object.AddComponent<Drag_Butter_Scene>();
@@ -57,7 +57,7 @@ public sealed class Spoon_Coll : Component
                 box.Center = Vector3.Zero;
             }
         }
-        ButterItems.MoveLocalX(Hot_Pot, -1.76f, 1f);
+        ItemTweens.MoveLocalX(Hot_Pot, -1.76f, 1f);
         Butter_Scene_MAin._inst?.hand_spoon_hot_pot?.SetActive(true);
         yield return Wait.Seconds(0.1f);
     }

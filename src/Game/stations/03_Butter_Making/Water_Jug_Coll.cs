@@ -1,6 +1,7 @@
 using System.Collections;
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Game.Interaction;
 using MakiKitchen.Game.Shell;
 
 namespace MakiKitchen.Game.Stations.ButterMaking;
@@ -31,20 +32,20 @@ public sealed class Water_Jug_Coll : Component
         sound?.end_part();
         sound?.Part_s();
         main?.hand_1?.SetActive(false);
-        ButterItems.Spend(GameObject);
+        ItemTweens.Spend(GameObject);
         Anim_Object?.SetActive(true);
         yield return Wait.Seconds(0.9f);
 
-        ButterItems.ScaleXY(Scale_item, 1f, 1f, 1.5f);
+        ItemTweens.ScaleXY(Scale_item, 1f, 1f, 1.5f);
         yield return Wait.Seconds(1.5f);
 
         pour_s?.Stop();
         SoundManager_Own.Instance?.Celebration_s();
-        ButterItems.MoveLocalXY(Next_item, -1.5f, 1.7f, 1f);
+        ItemTweens.MoveLocalXY(Next_item, -1.5f, 1.7f, 1f);
         yield return Wait.Seconds(1f);
 
         main?.hand_knife?.SetActive(true);
-        ButterItems.MoveLocalXY(knife, 2.6f, 3.02f, 1f);
+        ItemTweens.MoveLocalXY(knife, 2.6f, 3.02f, 1f);
         yield return Wait.Seconds(1f);
 
         // Only a knife at rest can be picked up: a grab mid-slide would make the slide's end its return point.

@@ -32,7 +32,7 @@ public sealed class knife_coll : Component
         other.Enabled = false;
         var piece = other.GameObject;
         piece.Transform.DoJump(piece.Transform.Position, 0.5f, 1, 0.5f);
-        ButterItems.RotateLocalZ(piece, 45f, 0.5f);
+        ItemTweens.RotateLocalZ(piece, 45f, 0.5f);
         yield return Wait.Seconds(0.5f);
 
         count++;

@@ -28,13 +28,13 @@ public sealed class Trey_Coll_Spread_Scene : Component
             yield break;
         }
         Hand?.SetActive(false);
-        ZoneItem.Spend(GameObject);
+        ItemTweens.Spend(GameObject);
         Active_Item?.SetActive(true);
         SoundManager_Own.Instance.StarsAndCheer();
-        if (Spoon != null) KeyTween.MoveTo(Spoon, TweenArgs.Of("x", -1.61f, "y", 0.68f, "time", 1f, "islocal", true));
+        ItemTweens.MoveLocalXY(Spoon, -1.61f, 0.68f, 1f);
         yield return Wait.Seconds(0.3f);
 
-        if (Move_Item != null) KeyTween.MoveTo(Move_Item, TweenArgs.Of("x", 10f, "time", 0.5f, "islocal", true));
+        ItemTweens.MoveLocalX(Move_Item, 10f, 0.5f);
         yield return Wait.Seconds(0.9f);
 
         SoundManager_Own.Instance?.end_part();

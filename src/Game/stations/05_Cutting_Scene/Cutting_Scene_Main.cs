@@ -1,6 +1,7 @@
 using System.Collections;
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Game.Interaction;
 using MakiKitchen.Game.Shell;
 
 namespace MakiKitchen.Game.Stations.CuttingScene;
@@ -70,12 +71,12 @@ public sealed class Cutting_Scene_Main : Component
         {
             // The bounce in of the last cut must not bring the button back during the swap.
             World.Tweens.Kill(Next_Btn_);
-            KeyTween.MoveTo(Next_Btn_, TweenArgs.Of("x", 10f, "time", 0.1f, "islocal", true));
+            ItemTweens.MoveLocalX(Next_Btn_, 10f, 0.1f);
         }
-        if (outgoing != null) KeyTween.MoveTo(outgoing, TweenArgs.Of("x", -10f, "time", 0.5f, "islocal", true));
+        ItemTweens.MoveLocalX(outgoing, -10f, 0.5f);
         yield return Wait.Seconds(1f);
 
-        if (incoming != null) KeyTween.MoveTo(incoming, TweenArgs.Of("x", 0f, "time", 0.5f, "islocal", true));
+        ItemTweens.MoveLocalX(incoming, 0f, 0.5f);
         swapping = false;
     }
 }
