@@ -135,3 +135,28 @@ public class AdSimulatorTests
         Assert.Equal(["AdsManager:LOADEDINTER"], got);
     }
 }
+
+public class AdSteadyStateTests
+{
+    [Fact]
+    public void Ticking_the_networks_and_following_them_on_screen_allocates_nothing_per_frame_once_running()
+    {
+        var world = new World(EngineServices.CreateFakes());
+        var overlay = MakiKitchen.Engine.Presentation.Ads.AdOverlayPresenter.Create(world);
+        var ads = world.Services.Ads;
+        var banner = ads.AdMob.CreateBanner("b", smart: false, position: 1);
+        banner.Load();
+        banner.Show();
+        var inter = ads.AdMob.CreateInterstitial("i");
+        inter.Load();
+        ads.UnityAds.Initialize("u", false);
+        for (int i = 0; i < 70; i++) world.Frame(1f / 60f);
+        Assert.True(banner.Showing && inter.IsLoaded);
+        Assert.Equal(0, Allocations.Measure(() =>
+        {
+            for (int i = 0; i < 60; i++) world.Frame(1f / 60f);
+        }));
+        Assert.True(world.Find("Ad_Banner")!.ActiveInHierarchy);
+        Assert.NotNull(overlay);
+    }
+}

@@ -215,8 +215,9 @@ public sealed class AdOverlayPresenter : Component
     void FollowBanner(AdSimulator ads)
     {
         AdUnit? shown = null;
-        foreach (var b in ads.Banners)
-            if (b.Showing) shown = b;
+        var banners = ads.Banners;
+        for (int i = 0; i < banners.Count; i++) // by index: no enumerator each frame
+            if (banners[i].Showing) shown = banners[i];
         SetActive(_banner, shown != null);
         if (shown == null) return;
         float w = shown.Smart ? ScreenW : BannerStandardW;
