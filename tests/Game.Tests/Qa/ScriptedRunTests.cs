@@ -235,6 +235,43 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Equal(ProgressionStatus.Start, Assert.Single(run.Fakes.Analytics.Events).Status);
     }
 
+    [Fact]
+    public void A_scripted_press_stays_where_the_script_put_it_while_a_window_reports_the_real_mouse_elsewhere()
+    {
+        var world = new World(EngineServices.CreateFakes()) { RethrowExceptions = true };
+        PointerLog? log = null;
+        world.Scenes.Register("Test", w =>
+        {
+            var held = w.CreateObject("Held");
+            held.AddComponent<BoxCollider>(b => b.Size = new Vector3(4f, 4f, 1f));
+            log = held.AddComponent<PointerLog>();
+        });
+        world.Scenes.Load("Test");
+        world.EndFrame();
+        var at = new Vector2(640f, 360f);
+        var moved = new Vector2(700f, 330f);
+        using var controller = new RunController(world, new RunOptions
+        {
+            Script = [ScriptStep.Down(at.X, at.Y), ScriptStep.Move(moved.X, moved.Y, after: 0.1f), ScriptStep.Wait(0.2f), ScriptStep.Up(moved.X, moved.Y)],
+        });
+        for (int i = 0; i < 60 && !controller.Finished; i++)
+        {
+            // What a window's poll does every frame: the real mouse, far off in a corner.
+            world.Input.PointerMove(new Vector2(5f, 5f));
+            controller.BeforeFrame();
+            world.Frame(1f / 60f);
+            controller.AfterFrame();
+        }
+        Assert.True(controller.Finished);
+        var events = log!.Events;
+        Assert.Equal(("down", at), events[0]);
+        Assert.Equal(("up", moved), events[^1]);
+        var drags = events.Where(e => e.What == "drag").Select(e => e.At).ToList();
+        Assert.True(drags.Count > 10);
+        Assert.All(drags, d => Assert.True(d == at || d == moved, $"the held pointer went to {d}"));
+        Assert.Equal(moved, drags[^1]);
+    }
+
     /// <summary>Records where the routed pointer is at each pointer callback.</summary>
     sealed class PointerLog : Component
     {
