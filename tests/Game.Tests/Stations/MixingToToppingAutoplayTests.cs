@@ -6,6 +6,15 @@ namespace MakiKitchen.Game.Tests.Stations;
 
 public sealed class MixingToToppingAutoplayTests
 {
+    [Fact]
+    public void Autoplay_from_the_splash_plays_through_the_mixing_the_pan_and_the_topping_into_the_roll_cutting()
+    {
+        using var run = new GameRun(new RunOptions { Autoplay = true, UntilScene = SceneTable.RollCutting });
+        Assert.Equal(0, run.RunToEnd(60 * 600));
+        var scenes = run.TraceLines().Where(l => l.Type == "scene").Select(l => l.Text("name")).Where(n => n != SceneTable.Loading).ToList();
+        Assert.Equal(SceneTable.All.Where(n => n != SceneTable.Loading).Take(11), scenes);
+    }
+
     [Theory]
     [InlineData(60)]
     [InlineData(30)]
