@@ -99,7 +99,11 @@ public static class GameLauncher
         using var art = new ArtSource(artFolder, log);
         var sprites = new SpriteTextures(art, log);
         if (services.Data.PathOf("cache/art") is { } cacheFolder)
+        {
+            // Every picture is kept: a later start reads them back instead of waking the SVG reader.
             sprites.Cache = new RasterCache(cacheFolder, log);
+            sprites.CacheEverything = true;
+        }
         // The splash's pictures start while the window opens, at the size asked for (up to one that
         // fits nearly every screen); the rest of the kit waits for the window's real size.
         sprites.Scale = Math.Min(PreWindowScale, Math.Min(options.Width / (float)Camera.DefaultDesignWidth, options.Height / (float)Camera.DefaultDesignHeight));

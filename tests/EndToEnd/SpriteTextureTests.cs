@@ -66,6 +66,34 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
         Assert.Equal(1, log.Count(LogLevel.Error, "\"broken\""));
     }
 
+    [WindowFact]
+    public void With_everything_cached_every_sprite_is_kept_on_disk_at_the_scale_it_was_made()
+    {
+        WriteSvg("bar");
+        WriteSvg("tile", fill: "#4A90E2", width: 72, height: 72);
+        var log = new MemoryLog();
+        string folder = Path.Combine(_folder, "cache");
+        string[] Start(float scale) => display.Gl.Invoke(() =>
+        {
+            using var art = new ArtSource(_folder, log);
+            using var sprites = new SpriteTextures(art, log) { Cache = new RasterCache(folder, log), CacheEverything = true, Scale = scale };
+            sprites.PrefetchAll();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while ((sprites.Outstanding > 0 || !Directory.Exists(folder) || Directory.GetFiles(folder, "*.mkrc").Length < 2) && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(10);
+                sprites.Pump();
+            }
+            return Directory.GetFiles(folder, "*.mkrc").Select(f => Path.GetFileName(f)).Order().ToArray();
+        });
+
+        var first = Start(1.5f);
+        Assert.Equal(2, first.Length); // every sprite, not only the splash's
+        Assert.Contains(first, f => f.StartsWith("bar-", StringComparison.Ordinal));
+        Assert.Equal(first, Start(1.5f)); // read back, nothing new written
+        Assert.NotEqual(first, Start(3f)); // another scale is another picture
+    }
+
     [Fact]
     public void The_raster_cache_returns_what_it_stored_and_misses_once_the_art_changes()
     {

@@ -47,8 +47,11 @@ public sealed class SpriteTextures : IDisposable
 
     public ArtSource Art => _art;
 
-    /// <summary>Keeps the pictures of the sprites asked for first (the splash) on disk between runs.</summary>
+    /// <summary>Keeps the pictures of the sprites asked for first (the splash), or of all with <see cref="CacheEverything"/>, on disk between runs.</summary>
     public RasterCache? Cache { get; set; }
+
+    /// <summary>Every sprite's picture goes through <see cref="Cache"/>, not only the first frame's.</summary>
+    public bool CacheEverything { get; set; }
 
     // Ids whose pictures go through the cache; replaced whole, never changed, so workers can read it.
     volatile HashSet<string> _cachedIds = new(StringComparer.Ordinal);
@@ -223,11 +226,12 @@ public sealed class SpriteTextures : IDisposable
         }
         if (entry.HasTexture)
         {
+            // A texture that may be on screen changes; a first one is drawn in the frame that asks for it.
             RL.UnloadTexture(entry.Texture);
             Loaded--;
+            Version++;
         }
         entry.Texture = Gpu.Upload(image);
-        Version++;
         entry.Opaque = job.Opaque;
         entry.TextureScale = job.Scale;
         entry.HasTexture = true;
@@ -239,7 +243,7 @@ public sealed class SpriteTextures : IDisposable
     RgbaImage? Rasterise(string id, float scale)
     {
         var cache = Cache;
-        if (cache is not null && _cachedIds.Contains(id) && _art.PathOf(id) is { } path && CachedSize(path, scale) is var (cw, ch))
+        if (cache is not null && (CacheEverything || _cachedIds.Contains(id)) && _art.PathOf(id) is { } path && CachedSize(path, scale) is var (cw, ch))
         {
             if (cache.TryLoad(id, path, cw, ch) is { } hit)
                 return hit;
