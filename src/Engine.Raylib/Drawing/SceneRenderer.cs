@@ -144,6 +144,9 @@ public sealed class SceneRenderer : IDisposable
 
     static Matrix3x2 Flat(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
 
+    /// <summary>The shadow under a lifted sprite: the ink, faint.</summary>
+    static readonly Color LiftShadow = new(0.24f, 0.17f, 0.17f, 0.3f);
+
     void DrawSprite(SpriteRenderer sprite)
     {
         if (sprite.Sprite is not { } id)
@@ -166,9 +169,19 @@ public sealed class SceneRenderer : IDisposable
         }
 
         _batcher.SetMask(binding);
-        _batcher.SetUnblended(OpaqueFastPath && opaque && tint.A == 255 && binding.IsNone);
-        _batcher.PushTransform(Flat(sprite.Transform.LocalToWorld));
         Corners(sprite.LocalMin, sprite.LocalMax, sprite.FlipX, sprite.FlipY, out var tl, out var bl, out var br, out var tr);
+        var toWorld = Flat(sprite.Transform.LocalToWorld);
+        if (sprite.Lift > 0f)
+        {
+            // A held item: its own shape, dark and soft, where it rests, and the item raised over it.
+            _batcher.SetUnblended(false);
+            _batcher.PushTransform(toWorld * Matrix3x2.CreateTranslation(sprite.Lift * 0.35f, -sprite.Lift * 0.6f));
+            _batcher.Quad(texture, tl, bl, br, tr, Batcher.FullUv, Gpu.Premultiply(LiftShadow, sprite.Color.A));
+            _batcher.PopTransform();
+            toWorld *= Matrix3x2.CreateTranslation(0f, sprite.Lift);
+        }
+        _batcher.SetUnblended(OpaqueFastPath && opaque && tint.A == 255 && binding.IsNone && sprite.Lift <= 0f);
+        _batcher.PushTransform(toWorld);
         _batcher.Quad(texture, tl, bl, br, tr, Batcher.FullUv, tint);
         _batcher.PopTransform();
         _spriteCount++;

@@ -78,6 +78,12 @@ public sealed class SpriteRenderer : Renderer
     public bool FlipY { get; set; }
     public MaskInteraction MaskInteraction { get; set; }
 
+    /// <summary>
+    /// World units the sprite is drawn raised by, over a soft shadow of itself where it rests (a held
+    /// item); 0 draws it as it is. Only the drawing changes: the transform, collider and bounds stay.
+    /// </summary>
+    public float Lift { get; set; }
+
     /// <summary>Which masks affect this sprite when it interacts with masks.</summary>
     public int MaskGroup { get; set; }
 
@@ -95,6 +101,7 @@ public sealed class SpriteRenderer : Renderer
         FlipY = s.FlipY;
         MaskInteraction = s.MaskInteraction;
         MaskGroup = s.MaskGroup;
+        Lift = s.Lift;
     }
 }
 

@@ -43,10 +43,17 @@ public abstract class Draggable : Component
     protected void RaiseMove() => ActionMoveEvent?.Invoke();
     protected void RaiseUp() => ActionUpEvent?.Invoke();
 
+    /// <summary>How high a held object is drawn over its shadow (world units; the drawing only).</summary>
+    public const float HeldLift = 0.12f;
+
+    List<SpriteRenderer>? _lifted;
+
     public override void OnPointerDown()
     {
         offset = Transform.Position - PointerWorldPoint();
         GameManager.Instance.is_old_position = Transform.Position;
+        Lift(true);
+        SoundManager_Own.Instance?.PickUpSound?.Play();
         AfterPickUp();
         RaiseDown();
         AfterDownRaised();
@@ -60,9 +67,30 @@ public abstract class Draggable : Component
 
     public override void OnPointerUp()
     {
+        Lift(false);
         Transform.Position = GameManager.Instance.is_old_position;
         RaiseUp();
         AfterUpRaised();
+    }
+
+    // A drag that ends without a release (the component removed or hidden while held) puts the look back too.
+    protected override void OnDisable() => Lift(false);
+
+    protected override void OnDestroy() => Lift(false);
+
+    /// <summary>Held objects are drawn raised over a shadow of themselves, with whatever they carry.</summary>
+    void Lift(bool held)
+    {
+        if (held)
+        {
+            _lifted = GameObject.GetComponentsInChildren<SpriteRenderer>();
+            foreach (var sprite in _lifted) sprite.Lift = HeldLift;
+        }
+        else if (_lifted != null)
+        {
+            foreach (var sprite in _lifted) sprite.Lift = 0f;
+            _lifted = null;
+        }
     }
 
     /// <summary>Right after the pick-up point is stored, before <see cref="ActionDownEvent"/>.</summary>

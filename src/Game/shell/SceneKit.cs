@@ -181,6 +181,13 @@ public sealed class SceneKit
     {
         var root = Empty(name, Vector3.Zero);
         root.AddComponent<AudioSource>();
+        // Held items' soft pick-up sound: a source of its own, after the manager's channel.
+        var pickUp = root.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = Clip(ClipNames.Tap);
+            a.Volume = 0.35f;
+            a.Feedback = true;
+        });
         var at = burstAt ?? new Vector3(0f, 1f, 0f);
         ParticleSystem Burst(string field, ParticleSettings settings, Vector3 position) =>
             Empty(field, position, root.Transform).AddComponent<ParticleSystem>(p => p.Settings = settings);
@@ -199,6 +206,7 @@ public sealed class SceneKit
             m.Bubble_Particles = bubbles;
             m.Spark_Particles = sparks;
             m.Snow_Particles = snow;
+            m.PickUpSound = pickUp;
         });
     }
 

@@ -92,6 +92,35 @@ public sealed class DragFamilyTests : IDisposable
         Assert.Equal(station.Place, item.Transform.Position);
     }
 
+    [Fact]
+    public void A_held_item_and_what_it_carries_are_drawn_lifted_until_let_go_or_taken_without_moving_them()
+    {
+        var start = new Vector3(-4f, 0f, 0f);
+        var item = h.Box("Item", start, new Vector2(1f, 1f));
+        var look = item.AddComponent<SpriteRenderer>();
+        var carried = item.World.CreateObject("Carried", item.Transform).AddComponent<SpriteRenderer>();
+        item.AddComponent<Drag>();
+        h.Frame();
+
+        h.Press(start);
+        Assert.Equal((Draggable.HeldLift, Draggable.HeldLift), (look.Lift, carried.Lift));
+        Assert.Equal(start, item.Transform.Position);
+        h.Release();
+        Assert.Equal((0f, 0f), (look.Lift, carried.Lift));
+
+        // Taken by a station while held: no release comes, the look is put back all the same.
+        var other = h.Box("Other", new Vector3(-4f, 3f, 0f), new Vector2(1f, 1f));
+        var otherLook = other.AddComponent<SpriteRenderer>();
+        var drag = other.AddComponent<Drag_Butter_Scene>();
+        h.Frame();
+        h.Press(new Vector3(-4f, 3f, 0f));
+        Assert.Equal(Draggable.HeldLift, otherLook.Lift);
+        other.World.Destroy(drag);
+        h.Frame();
+        Assert.Equal(0f, otherLook.Lift);
+        h.Release();
+    }
+
     [Theory]
     [InlineData(typeof(Drag_Cutting_Scene_Knife), 0)]
     [InlineData(typeof(Drag_Spoon_Spread_Scene), 300)]

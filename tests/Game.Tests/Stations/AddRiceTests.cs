@@ -311,6 +311,21 @@ public sealed class AddRiceTests : IDisposable
     }
 
     [Fact]
+    public void Picking_an_item_up_lifts_it_and_sounds_softly_on_its_own_source_outside_the_trace()
+    {
+        var pickUp = SoundManager_Own.Instance!.PickUpSound!;
+        var plate = p.Get<SpriteRenderer>(Rice);
+        var before = p.Trace.Count;
+        p.Hold(Rice, "Stove", frames: 3);
+        Assert.True(pickUp.IsPlaying);
+        Assert.NotSame(SoundManager_Own.Instance.Controller, pickUp);
+        Assert.True(plate.Lift > 0f);
+        Assert.DoesNotContain(p.Trace.Skip(before), l => l.Type == "audio" && l.Text("clip") == pickUp.Clip!.Name);
+        p.Release();
+        Assert.Equal(0f, plate.Lift);
+    }
+
+    [Fact]
     public void The_knob_is_greyed_until_it_can_be_turned_and_the_bursts_go_off_over_the_pot()
     {
         var knob = p.Get<SpriteRenderer>("Knob");

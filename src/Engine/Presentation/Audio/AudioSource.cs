@@ -31,6 +31,12 @@ public sealed class AudioSource : Component
     /// <summary>Play each time the source becomes enabled and active.</summary>
     public bool PlayOnAwake { get; set; }
 
+    /// <summary>
+    /// A small feedback sound of the interface (a pick-up): played like any other, but not part of
+    /// the game's timeline, so traces leave it out.
+    /// </summary>
+    public bool Feedback { get; set; }
+
     public bool IsPlaying { get; private set; }
 
     /// <summary>Seconds into the clip (unscaled time, paused with the audio system).</summary>
@@ -44,6 +50,7 @@ public sealed class AudioSource : Component
         Loop = s.Loop;
         Volume = s.Volume;
         PlayOnAwake = s.PlayOnAwake;
+        Feedback = s.Feedback;
     }
 
     protected internal override void OnEnable()

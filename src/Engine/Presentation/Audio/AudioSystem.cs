@@ -91,7 +91,8 @@ public sealed class AudioSystem
         _playing.Remove(source);
         _playing.Add(source);
         Played?.Invoke(source);
-        _world.Trace?.AudioAction(source.GameObject, source.Clip?.Name, true);
+        if (!source.Feedback)
+            _world.Trace?.AudioAction(source.GameObject, source.Clip?.Name, true);
     }
 
     /// <param name="asked">Stop() was called; a clip that ran out or a source switched off is not traced.</param>
@@ -99,7 +100,7 @@ public sealed class AudioSystem
     {
         _playing.Remove(source);
         Stopped?.Invoke(source);
-        if (asked)
+        if (asked && !source.Feedback)
             _world.Trace?.AudioAction(source.GameObject, source.Clip?.Name, false);
     }
 
