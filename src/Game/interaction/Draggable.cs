@@ -1,7 +1,6 @@
 using System.Numerics;
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Presentation;
-using MakiKitchen.Game.Shell;
 
 namespace MakiKitchen.Game.Interaction;
 
@@ -46,14 +45,14 @@ public abstract class Draggable : Component
     /// <summary>How high a held object is drawn over its shadow (world units; the drawing only).</summary>
     public const float HeldLift = 0.12f;
 
-    List<SpriteRenderer>? _lifted;
+    readonly List<SpriteRenderer> _lifted = [];
 
     public override void OnPointerDown()
     {
         offset = Transform.Position - PointerWorldPoint();
         GameManager.Instance.is_old_position = Transform.Position;
         Lift(true);
-        SoundManager_Own.Instance?.PickUpSound?.Play();
+        World.FindComponent<PickUpSound>()?.Play();
         AfterPickUp();
         RaiseDown();
         AfterDownRaised();
@@ -81,16 +80,11 @@ public abstract class Draggable : Component
     /// <summary>Held objects are drawn raised over a shadow of themselves, with whatever they carry.</summary>
     void Lift(bool held)
     {
-        if (held)
-        {
-            _lifted = GameObject.GetComponentsInChildren<SpriteRenderer>();
-            foreach (var sprite in _lifted) sprite.Lift = HeldLift;
-        }
-        else if (_lifted != null)
-        {
-            foreach (var sprite in _lifted) sprite.Lift = 0f;
-            _lifted = null;
-        }
+        foreach (var sprite in _lifted) sprite.Lift = 0f;
+        _lifted.Clear();
+        if (!held) return;
+        _lifted.AddRange(GameObject.GetComponentsInChildren<SpriteRenderer>());
+        foreach (var sprite in _lifted) sprite.Lift = HeldLift;
     }
 
     /// <summary>Right after the pick-up point is stored, before <see cref="ActionDownEvent"/>.</summary>

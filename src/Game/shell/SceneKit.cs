@@ -188,6 +188,7 @@ public sealed class SceneKit
             a.Volume = 0.35f;
             a.Feedback = true;
         });
+        root.AddComponent<PickUpSound>(p => p.Source = pickUp);
         var at = burstAt ?? new Vector3(0f, 1f, 0f);
         ParticleSystem Burst(string field, ParticleSettings settings, Vector3 position) =>
             Empty(field, position, root.Transform).AddComponent<ParticleSystem>(p => p.Settings = settings);
@@ -206,7 +207,6 @@ public sealed class SceneKit
             m.Bubble_Particles = bubbles;
             m.Spark_Particles = sparks;
             m.Snow_Particles = snow;
-            m.PickUpSound = pickUp;
         });
     }
 

@@ -14,8 +14,6 @@ public class SoundManager_Own : Component
     public List<AudioClip> particleSounds = new();
     public List<AudioClip> celebrationSounds = new();
     public AudioSource? Controller;
-    /// <summary>The soft sound of picking an item up; its own source, left out of the sound manager's operations.</summary>
-    public AudioSource? PickUpSound;
     public ParticleSystem? superb_partticle;
     public ParticleSystem? ending_particles;
     public ParticleSystem? Bubble_Particles;

@@ -313,7 +313,7 @@ public sealed class AddRiceTests : IDisposable
     [Fact]
     public void Picking_an_item_up_lifts_it_and_sounds_softly_on_its_own_source_outside_the_trace()
     {
-        var pickUp = SoundManager_Own.Instance!.PickUpSound!;
+        var pickUp = SoundManager_Own.Instance!.GetComponent<PickUpSound>()!.Source!;
         var plate = p.Get<SpriteRenderer>(Rice);
         var before = p.Trace.Count;
         p.Hold(Rice, "Stove", frames: 3);
