@@ -63,7 +63,12 @@ public class IntitializeAdmobAds_Vorn : Component
 
     public void ShowRewardedAds() => Rewarded.Value?.Show();
 
-    public bool HasRewardedAvaiable() => Rewarded.Value is { IsLoaded: true };
+    public bool HasRewardedAvaiable()
+    {
+        bool loaded = Rewarded.Value is { IsLoaded: true };
+        World.Services.Ads.Trace(AdNetwork.AdMob, AdFormat.Rewarded, "isLoaded", "rewarded", loaded ? "true" : "false");
+        return loaded;
+    }
 
     public void RequestAdmobInterstitial()
     {
