@@ -2,8 +2,10 @@ using System.Numerics;
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Game.Interaction;
+using MakiKitchen.Game.Qa;
 using MakiKitchen.Game.Shell;
 using MakiKitchen.Game.Stations.CuttingScene;
+using MakiKitchen.Game.Tests.Support;
 
 namespace MakiKitchen.Game.Tests.Stations;
 
@@ -276,5 +278,30 @@ public sealed class CuttingSceneTests : IDisposable
         long moved = q.StepUntil(() => carrot.LocalPosition.X < CuttingBuilder.WaitingX, "the carrot board moving", fps * 2);
         // The wait may end up to a frame late; the move shows in the frame it starts.
         Assert.InRange((moved - m) / (double)fps, 1.0 - 1e-3, 1.0 + 2.0 / fps + 1e-3);
+    }
+
+    [Fact]
+    public void A_board_coming_in_past_the_waiting_ones_cuts_nothing_of_theirs_at_a_high_frame_rate()
+    {
+        // In small steps a sliding knife meets the marks of the boards it passes; only the knife of the board in place cuts.
+        using var run = new GameRun(new RunOptions { StartScene = SceneTable.CuttingScene, Autoplay = true, UntilScene = SceneTable.MixingScene }, fps: 144);
+        Assert.Equal(0, run.RunToEnd(144 * 120));
+        var cuts = run.TraceLines().Where(l => l.Brief() == "audio Cutting_Scene_Main knife_chop play").ToList();
+        Assert.Equal(16, cuts.Count);
+        Assert.Equal(16, cuts.Select(l => l.Frame).Distinct().Count());
+    }
+
+    [Fact]
+    public void Only_the_knife_of_the_board_in_place_can_be_picked_up()
+    {
+        Assert.Equal([true, false, false, false], Enumerable.Range(0, 4).Select(b => In(b, Meat_Knife_Coll.ItemName).GetComponent<BoxCollider>()!.Enabled));
+        Cut(0, 1);
+        long m = PressNext();
+        p.StepTo(m + 1);
+        Assert.False(In(0, Meat_Knife_Coll.ItemName).GetComponent<BoxCollider>()!.Enabled);
+        p.StepTo(m + 60);
+        Assert.False(In(1, Meat_Knife_Coll.ItemName).GetComponent<BoxCollider>()!.Enabled);
+        p.StepTo(m + 90);
+        Assert.True(In(1, Meat_Knife_Coll.ItemName).GetComponent<BoxCollider>()!.Enabled);
     }
 }

@@ -124,7 +124,12 @@ public static class CuttingBuilder
 
         var knife = kit.Sprite(Meat_Knife_Coll.ItemName, "knife", KnifeRest, KnifeOrder, t).GameObject;
         knife.Transform.LocalRotation = KnifeTurn;
-        knife.AddComponent<BoxCollider>(b => b.Size = new Vector3(4.5f, 0.8f, 2f));
+        knife.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(4.5f, 0.8f, 2f);
+            b.Enabled = index == 0;
+        });
+        knife.AddComponent<Knife_Reach>(r => r.Board = board);
         knife.AddComponent<Drag_Cutting_Scene_Knife>();
         var hintAt = KnifeRest + new Vector3(0.1f, 1.9f, 0f);
         var hand = kit.HintHand("hand", hintAt, angle: 180f, parent: t);
