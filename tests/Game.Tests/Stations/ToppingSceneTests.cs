@@ -171,6 +171,30 @@ public sealed class ToppingSceneTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_mid_roll_and_coming_back_starts_the_sheet_afresh()
+    {
+        SauceDone();
+        var at = p.ScreenOf(p.Find("Drag_Roll_Item"));
+        p.World.Input.PointerDown(at);
+        p.Steps(90);
+        p.World.Input.PointerUp(at);
+        Assert.InRange(Sweep.count, 1, 26);
+        p.World.Scenes.Load(SceneTable.ToppingScene);
+        p.Steps(2);
+
+        Assert.Equal(0, Ketchup_Coll.count);
+        Assert.Equal(0, Add_items_Topping_Scene.count);
+        Assert.Equal(0, Sweep.count);
+        Assert.True(Main.Hand_Plate!.ActiveSelf && Main.Sushi_collider!.ActiveSelf);
+        Assert.False(Main.roll_mask!.ActiveSelf || Main.Drag_Roll_Item!.ActiveSelf || Main.Hand_Drag_Roll!.ActiveSelf);
+        Assert.Equal(MaskInteraction.None, Main.sushi!.GetComponent<SpriteRenderer>()!.MaskInteraction);
+        Assert.All(Dots, d => Assert.False(d.GetComponent<SpriteMask>()!.Enabled));
+        Assert.All(Segments, s => Assert.False(s.GetComponent<SpriteMask>()!.Enabled));
+        Place(Toppings[0]);
+        Assert.Equal(1, Add_items_Topping_Scene.count);
+    }
+
+    [Fact]
     public void The_first_Next_clears_the_plate_brings_the_sauce_buttons_and_works_once()
     {
         PlaceAll();
