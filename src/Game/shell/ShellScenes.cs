@@ -14,7 +14,7 @@ public static class ShellScenes
         logo.Transform.LocalScale = new Vector3(0.6f);
         logo.Transform.DoScale(1f, 0.9f).SetEase(EaseType.OutBack);
         kit.Empty("Splash", Vector3.Zero).AddComponent<Splash_Scene>();
-        Ads.AdsManager.Build(kit.World, kit.Content.Settings);
+        PromoCards.Prefetchers(Ads.AdsManager.Build(kit.World, kit.Content.Settings));
     }
 
     /// <summary>Title plate, bar with its percentage and three sushi pieces bobbing while the next scene is prepared.</summary>
@@ -49,6 +49,9 @@ public static class ShellScenes
             i.FillAmount = 0f;
         });
         var percentage = kit.Caption("percentageText", "0", barPosition + new Vector3(0f, -1.05f, 0f), 0.6f, box: new Vector2(3f, 0.9f), outline: 0.08f);
+
+        // Shown only when the remote settings allow house ads and a descriptor is cached or fetched.
+        kit.IconCard(new Vector3(7.05f, 0.45f, 0f), 0.8f);
 
         kit.Empty("LoadingScene", Vector3.Zero).AddComponent<LoadingScene>(l =>
         {
