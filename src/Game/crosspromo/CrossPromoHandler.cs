@@ -19,6 +19,8 @@ public abstract class CrossPromoHandler : Component
     public string configFileUrl = "";
     public int randomNumberofApps;
     public string id = "";
+    /// <summary>The card around the picture, shown and hidden with it (no empty card with a live button).</summary>
+    [Optional] public GameObject? Card;
 
     PromoCache? _cache;
     // The promotion's own draws: showing a house ad never shifts the game's random choices.
@@ -131,7 +133,16 @@ public abstract class CrossPromoHandler : Component
         if (!forceReplace && !UpdatesChecked.Value) checkForUpdates();
     }
 
-    protected void Trace(string op, int index, string appId) => World.GameTrace()?.Promo(HandlerName, op, index, appId);
+    /// <summary>Shows or hides the picture and its card; traced when that changes what is on screen.</summary>
+    protected void SetShown(GameObject? picture, bool shown)
+    {
+        if (picture is null) return;
+        bool was = picture.ActiveInHierarchy;
+        picture.SetActive(shown);
+        Card?.SetActive(shown);
+        if (was != picture.ActiveInHierarchy)
+            World.GameTrace()?.Promo(HandlerName, shown ? "show" : "hide", randomNumberofApps, id);
+    }
 
     protected void Log(string message)
     {

@@ -48,12 +48,7 @@ public sealed class GifCrossPromotionHandler_Vorn : RotatingPromotion
         yield break;
     }
 
-    protected override void HidePromotion()
-    {
-        if (PromoImage is null) return;
-        PromoImage.SetActive(false);
-        Trace("hide", randomNumberofApps, id);
-    }
+    protected override void HidePromotion() => SetShown(PromoImage, false);
 
     protected override void EndOfCycle() => HidePromotion();
 
@@ -69,10 +64,7 @@ public sealed class GifCrossPromotionHandler_Vorn : RotatingPromotion
         yield return gifPlayer!.Load(path, autoPlay: true, Files.Limits);
         // A GIF that did not load is not shown: no empty card with a live button.
         if (gifPlayer.IsLoaded && PromoImage is not null)
-        {
-            PromoImage.SetActive(true);
-            Trace("show", randomNumberofApps, id);
-        }
+            SetShown(PromoImage, true);
         else
         {
             Log($"'{path}' did not load: {gifPlayer.LoadError}");

@@ -41,16 +41,10 @@ public sealed class NativeAdsHandler : RotatingPromotion
         PromoImage.Image?.Release();
         PromoImage.Image = picture is null ? null : new RuntimeImage(picture);
         // An app whose icon is not there yet is not shown as an empty card.
-        PromoImage.GameObject.SetActive(picture is not null);
-        if (picture is not null) Trace("show", randomNumberofApps, id);
+        SetShown(PromoImage.GameObject, picture is not null);
     }
 
-    protected override void HidePromotion()
-    {
-        if (PromoImage is null) return;
-        PromoImage.GameObject.SetActive(false);
-        Trace("hide", randomNumberofApps, id);
-    }
+    protected override void HidePromotion() => SetShown(PromoImage?.GameObject, false);
 
     protected override void OnDestroy() => PromoImage?.Image?.Release();
 }

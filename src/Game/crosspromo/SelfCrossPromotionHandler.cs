@@ -66,16 +66,10 @@ public sealed class SelfCrossPromotionHandler : CrossPromoHandler
         // A missing icon shows no picture rather than a stale one.
         PromoImage.Image?.Release();
         PromoImage.Image = picture is null ? null : new RuntimeImage(picture);
-        PromoImage.GameObject.SetActive(true);
-        Trace("show", randomNumberofApps, id);
+        SetShown(PromoImage.GameObject, true);
     }
 
-    void Hide()
-    {
-        if (PromoImage is null) return;
-        PromoImage.GameObject.SetActive(false);
-        Trace("hide", randomNumberofApps, id);
-    }
+    void Hide() => SetShown(PromoImage?.GameObject, false);
 
     protected override void OnDestroy() => PromoImage?.Image?.Release();
 }

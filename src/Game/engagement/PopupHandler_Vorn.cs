@@ -40,6 +40,9 @@ public sealed class PopupHandler_Vorn : Component
         rateUsPopUp?.SetActive(true);
     }
 
+    /// <summary>The prompt's "not now": it comes back on a later third start.</summary>
+    public void Later_Btn() => rateUsPopUp?.SetActive(false);
+
     public void RateUs() => World.Guarded("rate us", () =>
     {
         if (AssignAdIds_Vorn.instance is { rates_us.Length: > 0 } config) World.OpenUrl(config.rates_us);
@@ -52,7 +55,8 @@ public sealed class PopupHandler_Vorn : Component
 public sealed class RateUsCheckObj : Component
 {
     public List<GameObject> SelectedStars_Img = new();
-    public List<UiButton> All_StarsBtn = new();
+    /// <summary>The star buttons (scene buttons or push buttons): switched off while a rating is shown.</summary>
+    public List<Component> All_StarsBtn = new();
     [Optional] public GameObject? SuggestionBox;
     [Optional] public GameObject? ThankYou_Text;
     [Optional] public GameObject? MainPanel;
@@ -62,7 +66,7 @@ public sealed class RateUsCheckObj : Component
     public void StarClick(int n)
     {
         World.Services.Preferences.SetInt(PopupHandler_Vorn.AppRateKey, 1);
-        foreach (var b in All_StarsBtn) b.Interactable = false;
+        foreach (var b in All_StarsBtn) b.Enabled = false;
         int last = n;
         if (n < 0 || n >= SelectedStars_Img.Count)
         {
@@ -73,9 +77,12 @@ public sealed class RateUsCheckObj : Component
         if (AssignAdIds_Vorn.instance is { rates_us.Length: > 0 } config) World.OpenUrl(config.rates_us);
     }
 
+    /// <summary>A star button's message: its item number counts from 1.</summary>
+    public void Star_Btn(int number) => StarClick(number - 1);
+
     public void PostClick()
     {
-        foreach (var b in All_StarsBtn) b.Interactable = true;
+        foreach (var b in All_StarsBtn) b.Enabled = true;
         foreach (var s in SelectedStars_Img) s.SetActive(false);
         CrossRAteUSClick();
     }
@@ -98,7 +105,7 @@ public sealed class RateUsCheckObj : Component
     IEnumerator ThankYou()
     {
         yield return Wait.Seconds(1f);
-        foreach (var b in All_StarsBtn) b.Interactable = true;
+        foreach (var b in All_StarsBtn) b.Enabled = true;
         foreach (var s in SelectedStars_Img) s.SetActive(false);
         if (ThankYou_Text is not null)
         {

@@ -79,7 +79,9 @@ public static class MainMenuScene
         allButtons.SetActive(false);
 
         var ratePanel = kit.Empty("Rate_Us_Panel", Vector3.Zero);
+        MenuEngagement.Build(kit, ratePanel, PanelOrder);
         ratePanel.SetActive(false);
+        MenuEngagement.GifCard(kit);
 
         // Exit prompt: its holder only listens for the back key once the consent is given.
         var exitHolder = kit.Empty("Exit_Panel", Vector3.Zero);

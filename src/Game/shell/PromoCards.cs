@@ -45,6 +45,9 @@ public static class PromoCards
         });
         var playBtn = play.AddComponent<UiButton>();
         kit.Label("PlayBtn_Text", "Get it", new Vector3(0f, 0.03f, 0f), 0.3f, Palette.Paper, play.Transform, new Vector2(1.7f, 0.5f), CardOrder + 2);
+        // Nothing shows until the handler has a picture for it.
+        picture.SetActive(false);
+        card.SetActive(false);
         return new PromoCard(card, picture, image, playBtn, ok);
     }
 
@@ -55,6 +58,7 @@ public static class PromoCards
         return kit.Empty("SelfCrossPromotionHandler", Vector3.Zero).AddComponent<SelfCrossPromotionHandler>(h =>
         {
             h.PromoImage = card.Image;
+            h.Card = card.Card;
             h.PlayBtn = card.PlayBtn;
             h.OkBtn = card.OkBtn;
         });
@@ -67,6 +71,7 @@ public static class PromoCards
         return kit.Empty("NativeAdsHandler", Vector3.Zero).AddComponent<NativeAdsHandler>(h =>
         {
             h.PromoImage = card.Image;
+            h.Card = card.Card;
             h.PlayBtn = card.PlayBtn;
         });
     }
@@ -80,6 +85,7 @@ public static class PromoCards
         {
             h.gifPlayer = player;
             h.PromoImage = card.Picture;
+            h.Card = card.Card;
             h.PlayBtn = card.PlayBtn;
         });
     }

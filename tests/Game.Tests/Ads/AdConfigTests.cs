@@ -61,9 +61,11 @@ public class AdConfigTests
             f.Preferences.SetString("admobBanner", "applied-5");
             f.RemoteSettings.Publish($$"""{ "showAds": true, "updateCounter": {{remote}}, "admobBanner": "other", "menu_ads_sequence": 3 }""");
         });
-        int before = run.Fakes.Preferences.History.Count;
+        // (the menu's rate-us prompt counts its start meanwhile: not an ad value)
+        int AdWrites() => run.Fakes.Preferences.History.Count(h => h.Key != "ratePopupCount");
+        int before = AdWrites();
         run.Step(RefreshFrame + 5);
-        Assert.Equal(before, run.Fakes.Preferences.History.Count);
+        Assert.Equal(before, AdWrites());
         Assert.Equal("applied-5", AssignAdIds_Vorn.instance!.admobBanner);
     }
 

@@ -167,11 +167,11 @@ public class EngagementTests
         Assert.True(popup.ActiveSelf);
     }
 
-    (RateUsCheckObj panel, List<GameObject> stars, List<UiButton> buttons) Stars()
+    (RateUsCheckObj panel, List<GameObject> stars, List<Component> buttons) Stars()
     {
         var root = _world.CreateObject("RateUsCheckObj");
         var stars = Enumerable.Range(0, 5).Select(i => Panel($"Star_{i}")).ToList();
-        var buttons = Enumerable.Range(0, 5).Select(i => _world.CreateObject($"StarBtn_{i}").AddComponent<UiButton>()).ToList();
+        var buttons = Enumerable.Range(0, 5).Select(i => (Component)_world.CreateObject($"StarBtn_{i}").AddComponent<UiButton>()).ToList();
         var panel = root.AddComponent<RateUsCheckObj>(r =>
         {
             r.SelectedStars_Img = stars;
@@ -193,7 +193,7 @@ public class EngagementTests
         var (panel, stars, buttons) = Stars();
         panel.StarClick(star);
         Assert.Equal(lit, stars.Count(s => s.ActiveSelf));
-        Assert.All(buttons, b => Assert.False(b.Interactable));
+        Assert.All(buttons, b => Assert.False(b.Enabled));
         Assert.Single(_services.Urls.Opened);
         Assert.Equal(1, _services.Preferences.GetInt("AppRate", 0));
         Assert.Equal(star is >= 0 and < 5 ? 0 : 1, _services.Log.Count(LogLevel.Warning, "Rate us: star"));
@@ -205,7 +205,7 @@ public class EngagementTests
         var (panel, stars, buttons) = Stars();
         panel.StarClick(1);
         panel.PostClick();
-        Assert.All(buttons, b => Assert.True(b.Interactable));
+        Assert.All(buttons, b => Assert.True(b.Enabled));
         Assert.True(panel.ThankYou_Text!.ActiveSelf);
         Frames(Fps - 1);
         Assert.True(panel.GameObject.ActiveSelf);

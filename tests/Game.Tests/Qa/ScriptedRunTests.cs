@@ -90,6 +90,8 @@ public sealed class ScriptedRunTests : IDisposable
             "219 prefs PrivacyPolicy=1",
             // The menu's placement comes up with the buttons: the first after launch never asks.
             "219 adRequest interstitial Menu_Ads Menu counter=0 gate=false asked=false",
+            // The rate-us prompt counts the starts of the menu once the consent is in.
+            "220 prefs ratePopupCount=2",
             "277 sound Click_s",
             "277 audio SoundManager click_soft play",
             "281 message Play_Btn->Main Play_Btn null",
