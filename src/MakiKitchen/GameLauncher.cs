@@ -156,6 +156,7 @@ public static class GameLauncher
             using var controller = launched.Result;
             signals.Attach(controller);
             host.FitView(world.Camera);
+            if (services.Share is DesktopShareSheet share) share.Clipboard = host.SetClipboardText;
             sprites.Scale = host.View.Scale;
             sprites.PrefetchAll();
             using var renderer = new SceneRenderer(sprites);
@@ -187,6 +188,7 @@ public static class GameLauncher
         {
             // Every texture goes while the GL context is still there.
             sprites.Dispose();
+            if (services.Share is DesktopShareSheet shareSheet) shareSheet.Clipboard = null;
             host.Dispose();
         }
     }

@@ -249,6 +249,9 @@ public sealed class RaylibHost : IDisposable
             File.Delete(own);
     }
 
+    /// <summary>Puts text on the system clipboard (main thread, while the window is open).</summary>
+    public void SetClipboardText(string text) => RL.SetClipboardText(text);
+
     /// <summary>Shows the scene target letterboxed in the window (for loops other than <see cref="Run"/>, such as benchmarks).</summary>
     public void Present()
     {

@@ -17,7 +17,9 @@ public static class MenuEngagement
     public static void Build(SceneKit kit, GameObject ratePanel, int panelOrder)
     {
         var ink = Palette.Ink;
-        var popUp = kit.Sprite("rateUsPopUp", "panel_rate", Vector3.Zero, panelOrder, ratePanel.Transform).GameObject;
+        // In front of the menu (towards the camera), so the dim's collider covers the menu's buttons
+        // and not the prompt's own.
+        var popUp = kit.Sprite("rateUsPopUp", "panel_rate", new Vector3(0f, 0f, -1.5f), panelOrder, ratePanel.Transform).GameObject;
         popUp.Transform.LocalScale = new Vector3(PanelScale, PanelScale, 1f);
         var dim = kit.ModalDimBehind(popUp, panelOrder);
         // The dim takes the taps meant for the menu behind it.

@@ -51,7 +51,7 @@ public static class ShellScenes
         var percentage = kit.Caption("percentageText", "0", barPosition + new Vector3(0f, -1.05f, 0f), 0.6f, box: new Vector2(3f, 0.9f), outline: 0.08f);
 
         // Shown only when the remote settings allow house ads and a descriptor is cached or fetched.
-        kit.IconCard(new Vector3(7.05f, 0.45f, 0f), 0.8f);
+        kit.IconCard(new Vector3(7.05f, 0.15f, 0f), 0.8f);
 
         kit.Empty("LoadingScene", Vector3.Zero).AddComponent<LoadingScene>(l =>
         {

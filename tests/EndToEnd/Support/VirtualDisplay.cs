@@ -37,7 +37,7 @@ public sealed class VirtualDisplay : IDisposable
         StopOrphans();
         for (int n = 90; n < 190; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (!ClearIfStale(n))
                 continue;
             var server = Process.Start(new ProcessStartInfo(XvfbPath!, $":{n} -screen 0 {ScreenWidth}x{ScreenHeight}x24 -nolisten tcp -noreset")
             {
@@ -87,6 +87,27 @@ public sealed class VirtualDisplay : IDisposable
         _server = null;
         if (_pidFile is not null)
             File.Delete(_pidFile);
+    }
+
+    /// <summary>
+    /// True when display number <paramref name="n"/> is free. A lock left by a server that was killed
+    /// (its process is gone) is removed with its socket, so killed runs cannot use up the numbers.
+    /// </summary>
+    static bool ClearIfStale(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return !File.Exists(socket);
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && IsRunning(pid)) return false;
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Stops servers left behind by test runs that crashed before they could stop them.</summary>

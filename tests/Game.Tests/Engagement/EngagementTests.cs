@@ -277,3 +277,33 @@ public class EngagementTests
         Assert.Empty(_services.Share.Shared);
     }
 }
+
+/// <summary>The rate-us prompt in the real menu, played through the real input path.</summary>
+public class MenuRatePromptTests
+{
+    [Fact]
+    public void On_the_third_start_the_prompt_covers_the_menu_until_put_away()
+    {
+        var services = EngineServices.CreateFakes();
+        services.Preferences.SetInt("PrivacyPolicy", 1);
+        services.Preferences.SetInt("ratePopupCount", 3);
+        using var run = new Support.GameRun(services: services);
+        run.StepUntilScene(MakiKitchen.Game.Shell.SceneTable.MainMenu);
+        run.Steps(60);
+        Assert.False(run.IsShown("rateUsPopUp")); // not over the menu's opening moves
+        run.Steps(60);
+        Assert.True(run.IsShown("rateUsPopUp"));
+
+        run.Tap("Play_Btn"); // the dim takes the tap
+        Assert.Equal(MakiKitchen.Game.Shell.SceneTable.MainMenu, run.Scene);
+        run.Tap("Star_3");
+        Assert.Equal([true, true, true, false, false], Enumerable.Range(1, 5).Select(i => run.IsShown($"Star_Lit_{i}")));
+        Assert.Single(services.Urls.Opened);
+        run.Tap("Later_Btn");
+        Assert.False(run.IsShown("rateUsPopUp"));
+        Assert.Equal(4, services.Preferences.GetInt("ratePopupCount", 1));
+        run.Tap("Play_Btn");
+        run.Steps(2);
+        Assert.Equal(MakiKitchen.Game.Shell.SceneTable.Loading, run.Scene);
+    }
+}

@@ -1,4 +1,4 @@
-namespace MakiKitchen.Assets.Tests.Imaging;
+namespace MakiKitchen.Tests.Support;
 
 /// <summary>
 /// Writes small GIFs for the decoder tests: a four-colour palette (index 0 is the transparent
