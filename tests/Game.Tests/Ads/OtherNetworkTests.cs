@@ -143,7 +143,8 @@ public class NetTraceTests
     [Fact]
     public void Every_get_is_traced_when_asked_and_when_it_ends()
     {
-        using var run = new AdsRun(setup: f => f.Network.SetText("http://127.0.0.1:8080/promo/apps.json", "{}"));
+        using var run = new AdsRun(showAds: false, setup: f => f.Network.SetText("http://127.0.0.1:8080/promo/apps.json", "{}"));
+        // (with the gate off the splash's house-ad prefetching fetches nothing, so only these two are traced)
         run.Step();
         run.World.Services.Network.GetText("http://127.0.0.1:8080/promo/apps.json");
         run.World.Services.Network.GetBytes("http://127.0.0.1:8080/missing.png");
