@@ -51,8 +51,7 @@ public abstract class Draggable : Component
     {
         offset = Transform.Position - PointerWorldPoint();
         GameManager.Instance.is_old_position = Transform.Position;
-        Lift(true);
-        World.FindComponent<PickUpSound>()?.Play();
+        PickUpFeel(true);
         AfterPickUp();
         RaiseDown();
         AfterDownRaised();
@@ -66,7 +65,7 @@ public abstract class Draggable : Component
 
     public override void OnPointerUp()
     {
-        Lift(false);
+        PickUpFeel(false);
         Transform.Position = GameManager.Instance.is_old_position;
         RaiseUp();
         AfterUpRaised();
@@ -76,6 +75,16 @@ public abstract class Draggable : Component
     protected override void OnDisable() => Lift(false);
 
     protected override void OnDestroy() => Lift(false);
+
+    /// <summary>
+    /// What every pick-up feels like, for a member with a pick-up of its own (the spreading tool):
+    /// lifted and heard when picked up, set down when released.
+    /// </summary>
+    protected void PickUpFeel(bool held)
+    {
+        Lift(held);
+        if (held) World.FindComponent<PickUpSound>()?.Play();
+    }
 
     /// <summary>Held objects are drawn raised over a shadow of themselves, with whatever they carry.</summary>
     void Lift(bool held)

@@ -125,12 +125,15 @@ public sealed class SushiRiceSpreadTests : IDisposable
         Assert.False(tool.drag);
         Assert.Equal(Drag_Generic.StartFill + Drag_Generic.FillPerFrame, tool.fill, 4);
         Assert.True(Main.spread_s!.IsPlaying);
+        // Held like any other tool: lifted over its shadow.
+        Assert.Equal(Draggable.HeldLift, tool.GetComponent<SpriteRenderer>()!.Lift);
         p.Steps(40);
         Assert.Equal(Drag_Generic.StartFill + 41 * Drag_Generic.FillPerFrame, tool.fill, 4);
         float grown = layer.LocalScale.X;
         Assert.True(grown > Drag_Generic.StartFill);
         p.Release();
         Assert.False(Main.spread_s.IsPlaying);
+        Assert.Equal(0f, tool.GetComponent<SpriteRenderer>()!.Lift);
         Assert.True(Hand.ActiveSelf);
         p.Steps(60);
         Assert.Equal(Drag_Generic.StartFill + 41 * Drag_Generic.FillPerFrame, tool.fill, 4);

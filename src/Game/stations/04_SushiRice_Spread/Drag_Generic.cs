@@ -49,6 +49,7 @@ public sealed class Drag_Generic : Draggable
         offset = Transform.Position - PointerWorldPoint();
         RaiseDown();
         GameManager.Instance.is_old_position = Transform.Position;
+        PickUpFeel(true);
         hand?.SetActive(false);
         if (SoundManager_Own.Instance is { } sound)
         {
@@ -70,6 +71,7 @@ public sealed class Drag_Generic : Draggable
     public override void OnPointerUp()
     {
         RaiseUp();
+        PickUpFeel(false);
         Transform.Position = GameManager.Instance.is_old_position;
         hand?.SetActive(true);
         if (drag)
