@@ -56,7 +56,7 @@ internal static class WindowBench
             $"main thread per frame, not counting the wait for the frame's due time: mean {Mean(busyMs):0.00} ms, p95 {Percentile(busyMs, 0.95):0.00} ms " +
             $"(CPU {Mean(cpuMs):0.00} ms, the wait's last moment spun); " +
             $"step + draw wall time mean {Mean(workMs):0.00} ms, p95 {Percentile(workMs, 0.95):0.00} ms; " +
-            $"frame: {last.Sprites} sprites ({last.Masked} masked, {last.Masks} masks), {last.Particles} particles, {last.UiGraphics} labels/images, {last.Quads} quads; " +
+            $"frame: {last.Sprites} sprites ({last.Masked} masked, {last.Masks} masks), {last.Particles} particles, {last.UiGraphics} labels/images, {last.Quads} quads in {last.DrawCalls} draw calls; " +
             $"start-up: first frame {host.FirstFrameAt?.TotalSeconds:0.000} s, first art {host.FirstArtAt?.TotalSeconds:0.000} s after process start.");
         log.Info(report);
         Console.WriteLine(report);

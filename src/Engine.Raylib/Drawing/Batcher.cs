@@ -31,6 +31,14 @@ public sealed class Batcher
     /// <summary>Quads queued since <see cref="Begin"/>.</summary>
     public int QuadCount { get; private set; }
 
+    /// <summary>
+    /// GL draw calls since <see cref="Begin"/>, as Raylib's batch makes them: one per run of quads
+    /// with the same texture, state and mask between flushes (a masked quad is one on its own).
+    /// </summary>
+    public int DrawCalls { get; private set; }
+
+    uint _runTexture;
+
     public Matrix3x2 Transform => _transform;
 
     /// <summary>Starts a pass on the open target: premultiplied blending, no face culling (mirrored sprites flip the winding).</summary>
@@ -40,6 +48,8 @@ public sealed class Batcher
             throw new InvalidOperationException("Batcher.Begin called twice without End.");
         _open = true;
         QuadCount = 0;
+        DrawCalls = 0;
+        _runTexture = 0;
         _stack.Clear();
         _transform = Matrix3x2.Identity;
         _mask = MaskBinding.None;
@@ -78,6 +88,7 @@ public sealed class Batcher
         if (mask == _mask)
             return;
         Rlgl.DrawRenderBatchActive();
+        _runTexture = 0;
         if (mask.IsNone)
             RL.EndShaderMode();
         else
@@ -95,6 +106,7 @@ public sealed class Batcher
         if (unblended == _unblended)
             return;
         Rlgl.DrawRenderBatchActive();
+        _runTexture = 0;
         if (unblended)
             Rlgl.DisableColorBlend();
         else
@@ -118,6 +130,9 @@ public sealed class Batcher
         var c = Vector2.Transform(bottomRight, m);
         var d = Vector2.Transform(topRight, m);
 
+        if (texture.Id != _runTexture || !_mask.IsNone)
+            DrawCalls++;
+        _runTexture = _mask.IsNone ? texture.Id : 0;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture.Id);
         // The mask texture unit is forgotten by every flush, so a masked quad binds it itself and

@@ -9,7 +9,7 @@ using RlColor = Raylib_cs.Color;
 namespace MakiKitchen.Engine.Raylib.Drawing;
 
 /// <summary>What the last <see cref="SceneRenderer.Render"/> drew.</summary>
-public readonly record struct FrameStats(int Sprites, int Masked, int Masks, int Particles, int UiGraphics, int Quads, int MissingTextures);
+public readonly record struct FrameStats(int Sprites, int Masked, int Masks, int Particles, int UiGraphics, int Quads, int MissingTextures, int DrawCalls = 0);
 
 /// <summary>
 /// Draws one frame of a world into a target covering the design area: the world pass (sprites in
@@ -108,7 +108,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetRenderBatchActive(null);
         _text.EndFrame();
         _runtime.EndFrame();
-        LastFrame = new FrameStats(_spriteCount, _masked, _masks.MaskCount, _particles, _ui, _batcher.QuadCount, _missing);
+        LastFrame = new FrameStats(_spriteCount, _masked, _masks.MaskCount, _particles, _ui, _batcher.QuadCount, _missing, _batcher.DrawCalls);
     }
 
     /// <summary>World units (y up, camera-centred) to target pixels (y down).</summary>

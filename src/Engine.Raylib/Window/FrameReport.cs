@@ -5,26 +5,31 @@ namespace MakiKitchen.Engine.Raylib.Window;
 
 /// <summary>
 /// Every few seconds of a window run, one debug line: frames presented and drawn, and the
-/// process's CPU time per presented frame (every thread: the GL's rasteriser threads too).
+/// process's CPU time per presented frame (every thread: the GL's rasteriser threads too), and the
+/// quads and draw calls of the last frame drawn.
 /// This is what the README's CPU figures are read from (--log-level debug).
 /// </summary>
 internal sealed class FrameReport(ILog log, double everySeconds = 5)
 {
     readonly Stopwatch _clock = Stopwatch.StartNew();
     TimeSpan _cpu = Process.GetCurrentProcess().TotalProcessorTime;
-    int _frames, _drawn;
+    int _frames, _drawn, _quads, _drawCalls;
 
-    public void Note(bool drawn)
+    public void Note(bool drawn, int quads, int drawCalls)
     {
         _frames++;
         if (drawn)
+        {
             _drawn++;
+            _quads = quads;
+            _drawCalls = drawCalls;
+        }
         double seconds = _clock.Elapsed.TotalSeconds;
         if (seconds < everySeconds)
             return;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         double perFrame = (cpu - _cpu).TotalMilliseconds / _frames;
-        log.Debug($"Frames: {_frames} presented ({_frames / seconds:0.0} a second), {_drawn} drawn, {perFrame:0.0} ms of process CPU a frame.");
+        log.Debug($"Frames: {_frames} presented ({_frames / seconds:0.0} a second), {_drawn} drawn, {perFrame:0.0} ms of process CPU a frame; the last drawn: {_quads} quads in {_drawCalls} draw calls.");
         _cpu = cpu;
         _frames = _drawn = 0;
         _clock.Restart();

@@ -172,7 +172,7 @@ public sealed class RaylibHost : IDisposable
                     Stopwatch.GetElapsedTime(t4, t5).TotalMilliseconds,
                     renderer.LastFrame, draw);
                 NoteStartup(presented, renderer.Sprites.RasterisedInFrame);
-                report.Note(draw);
+                report.Note(draw, renderer.LastFrame.Quads, renderer.LastFrame.DrawCalls);
                 if (first)
                     audio?.Open();
                 first = false;
