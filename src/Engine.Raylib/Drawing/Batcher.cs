@@ -73,6 +73,13 @@ public sealed class Batcher
         _open = false;
     }
 
+    /// <summary>Sends the queued quads to the GL now (before a texture's state changes).</summary>
+    public void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _runTexture = 0;
+    }
+
     /// <summary>Pushes <paramref name="m"/> applied before the current transform (child space into parent space).</summary>
     public void PushTransform(Matrix3x2 m)
     {

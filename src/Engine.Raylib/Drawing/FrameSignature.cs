@@ -48,6 +48,7 @@ internal static class FrameSignature
             h.Add(sprite.FlipY);
             h.Add(sprite.MaskInteraction);
             h.Add(sprite.MaskGroup);
+            h.Add(sprite.Lift);
             h.Add(sprite.LocalMin);
             h.Add(sprite.LocalMax);
             Add(ref h, sprite.Transform.LocalToWorld);

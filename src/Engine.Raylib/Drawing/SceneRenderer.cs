@@ -31,6 +31,8 @@ public sealed class SceneRenderer : IDisposable
     readonly Texture2D _white;
     readonly unsafe RenderBatch* _batch;
     int _spriteCount, _masked, _particles, _ui, _missing;
+    // Sprite textures switched to the nearest filter (ids may be reused: a stale entry only costs a redundant switch).
+    readonly HashSet<uint> _nearest = [];
 
     public SceneRenderer(SpriteTextures sprites, TextRenderer? text = null)
     {
@@ -81,6 +83,10 @@ public sealed class SceneRenderer : IDisposable
 
         var worldToTarget = WorldToTarget(camera, scale);
         var order = world.Presentation.WorldDrawOrder();
+        // Masks read their textures between texels: never with the nearest filter.
+        foreach (var mask in world.Presentation.Masks)
+            if (mask.Sprite is { } maskId && _sprites.TryGet(maskId, out var maskTexture))
+                FilterFor(maskTexture, false);
         _masks.Prepare(order, world.Presentation.Masks, _sprites, worldToTarget, target, _batcher);
 
         target.Begin();
@@ -174,6 +180,8 @@ public sealed class SceneRenderer : IDisposable
         if (sprite.Lift > 0f)
         {
             // A held item: its own shape, dark and soft, where it rests, and the item raised over it.
+            if (OpaqueFastPath)
+                FilterFor(texture, false);
             _batcher.SetUnblended(false);
             _batcher.PushTransform(toWorld * Matrix3x2.CreateTranslation(sprite.Lift * 0.35f, -sprite.Lift * 0.6f));
             _batcher.Quad(texture, tl, bl, br, tr, Batcher.FullUv, Gpu.Premultiply(LiftShadow, sprite.Color.A));
@@ -182,11 +190,44 @@ public sealed class SceneRenderer : IDisposable
         }
         _batcher.SetUnblended(OpaqueFastPath && opaque && tint.A == 255 && binding.IsNone && sprite.Lift <= 0f);
         _batcher.PushTransform(toWorld);
+        if (OpaqueFastPath && sprite.Lift <= 0f)
+            FilterFor(texture, PixelForPixel(texture, tl, br));
         _batcher.Quad(texture, tl, bl, br, tr, Batcher.FullUv, tint);
         _batcher.PopTransform();
         _spriteCount++;
         if (!binding.IsNone)
             _masked++;
+    }
+
+    /// <summary>
+    /// Whether the quad from <paramref name="topLeft"/> to <paramref name="bottomRight"/> (under the
+    /// batcher's transform) lays the texture's pixels exactly on the target's, upright or mirrored:
+    /// then bilinear filtering reads each texel at its centre, and the cheaper nearest filter gives
+    /// the same pixels.
+    /// </summary>
+    bool PixelForPixel(Texture2D texture, Vector2 topLeft, Vector2 bottomRight)
+    {
+        var m = _batcher.Transform;
+        if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f)
+            return false;
+        var a = Vector2.Transform(topLeft, m);
+        var c = Vector2.Transform(bottomRight, m);
+        const float eps = 1e-3f;
+        return MathF.Abs(MathF.Abs(c.X - a.X) - texture.Width) < eps && MathF.Abs(MathF.Abs(c.Y - a.Y) - texture.Height) < eps
+            && MathF.Abs(a.X - MathF.Round(a.X)) < eps && MathF.Abs(a.Y - MathF.Round(a.Y)) < eps;
+    }
+
+    /// <summary>Gives the texture the nearest or the bilinear filter, flushing first when that changes what queued quads would show.</summary>
+    void FilterFor(Texture2D texture, bool nearest)
+    {
+        if (_nearest.Contains(texture.Id) == nearest)
+            return;
+        _batcher.Flush();
+        RL.SetTextureFilter(texture, nearest ? TextureFilter.Point : TextureFilter.Bilinear);
+        if (nearest)
+            _nearest.Add(texture.Id);
+        else
+            _nearest.Remove(texture.Id);
     }
 
     /// <summary>The local rectangle's corners (y up), mirrored about the pivot for flips, in the batcher's order.</summary>
@@ -259,6 +300,8 @@ public sealed class SceneRenderer : IDisposable
             _missing++;
             return;
         }
+        else if (image.Sprite is not null)
+            FilterFor(texture, false);
         max.X = min.X + (max.X - min.X) * fill;
         // Local y is up; the texture's first row is its top.
         _batcher.Quad(texture, new Vector2(min.X, max.Y), min, new Vector2(max.X, min.Y), max, new Vector4(0f, 0f, fill, 1f), tint);
