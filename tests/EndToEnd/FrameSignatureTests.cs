@@ -28,7 +28,7 @@ public sealed class FrameSignatureTests(DisplayFixture display)
 
     public static TheoryData<string> Changes() =>
     [
-        "move", "turn", "scale", "colour", "fade", "flip", "sprite", "sorting", "hide", "mask moves",
+        "move", "turn", "scale", "colour", "lift", "fade", "flip", "sprite", "sorting", "hide", "mask moves",
         "label text", "label colour", "label size", "fill", "pointer held", "particles", "toast",
     ];
 
@@ -40,6 +40,7 @@ public sealed class FrameSignatureTests(DisplayFixture display)
             case "turn": s.Sprite.Transform.LocalRotation += 1f; break;
             case "scale": s.Sprite.Transform.LocalScale *= 1.01f; break;
             case "colour": s.Sprite.Color = new Color(0.9f, 1, 1, 1); break;
+            case "lift": s.Sprite.Lift = 0.2f; break;
             case "fade": s.Sprite.Color = s.Sprite.Color with { A = 0.99f }; break;
             case "flip": s.Sprite.FlipX = true; break;
             case "sprite": s.Sprite.Sprite = "t_blue"; break;
