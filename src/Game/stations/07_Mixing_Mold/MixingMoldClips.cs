@@ -14,7 +14,7 @@ public static class MixingMoldClips
     /// <summary>The bowl tips over the pan and the cream runs out for 2.4 s; then the bowl fades and the clip hides itself.</summary>
     public static AnimationClip PourCream()
     {
-        var tipped = new Vector3(-0.75f, 3.05f, 0f);
+        var tipped = new Vector3(-0.42f, 2.8f, 0f);
         var clip = new AnimationClip("Pour_Cream", length: 2.9f)
             .Position("Bowl", (0f, new Vector3(-2.6f, 2.2f, 0f)), (0.3f, tipped))
             .Rotation("Bowl", (0f, 0f), (0.3f, -96f), (2.4f, -96f), (2.7f, 0f))
