@@ -24,22 +24,23 @@ public sealed class Spread_Hint : Component
     protected override void Update()
     {
         _time = (_time + World.Time.Delta) % Period;
-        if (Path() is not var (from, to)) return;
+        if (Path() is not var (from, to, lift)) return;
         // Rest, glide, rest, jump back.
         float t = _time < 0.7f ? 0f : _time < 1.7f ? (_time - 0.7f) : 1f;
         float eased = t * t * (3f - 2f * t);
-        Transform.Position = Vector3.Lerp(from, to, eased) + new Vector3(0f, 0.6f, 0f);
+        Transform.Position = Vector3.Lerp(from, to, eased) + new Vector3(0f, lift, 0f);
     }
 
-    (Vector3 From, Vector3 To)? Path()
+    /// <summary>From the thing to use to where it goes, and how far above that line the fingertip rests (a spoon is held by its paddle).</summary>
+    (Vector3 From, Vector3 To, float Lift)? Path()
     {
         if (Item != null && Item.GetComponent<BoxCollider>() is { Enabled: true } && Tray != null)
-            return (Item.Transform.Position, Tray.Transform.Position);
+            return (Item.Transform.Position, Tray.Transform.Position, 0.6f);
         foreach (var tool in Tools)
         {
             if (tool.drag || tool.sacle_item == null) continue;
             var layer = tool.sacle_item.Transform.Position;
-            return (tool.Transform.Position, layer + new Vector3(tool.Transform.Position.X < layer.X ? 1.2f : -1.2f, -0.6f, 0f));
+            return (tool.Transform.Position, layer + new Vector3(tool.Transform.Position.X < layer.X ? 1.2f : -1.2f, -0.6f, 0f), -0.5f);
         }
         return null;
     }
