@@ -1,5 +1,5 @@
 #!/bin/sh
-# Pictures of the roll cutting, shelf, packing and checkout stations for docs/.
+# Pictures of the roll cutting, shelf, packing, checkout and eating stations for docs/.
 # Usage: DISPLAY=:NN tools/shots/take.sh path/to/MakiKitchen   (an X display, e.g. Xvfb, 1280x720 or larger)
 set -e
 game=${1:?the game program}
@@ -28,4 +28,9 @@ shot 12_Box_Scene packing-end.json packing-end-sushi1-box4.png --sushi 1 --box 4
 shot 13_Cash_Scene cash-start.json cash-start.png
 shot 13_Cash_Scene cash-mid.json cash-mid.png
 shot 13_Cash_Scene cash-end.json cash-end.png
+shot 14_Tab_To_eat start.json eating-start.png --sushi 2 --box 3
+shot 14_Tab_To_eat eating-mid.json eating-mid.png --sushi 2 --box 3
+shot 14_Tab_To_eat eating-end.json eating-end-sushi2-box3.png --sushi 2 --box 3
+shot 14_Tab_To_eat eating-end.json eating-end-sushi1-box4.png --sushi 1 --box 4
+shot 14_Tab_To_eat eating-again.json eating-again.png --sushi 3 --box 1
 rm -rf "$data"

@@ -1,0 +1,113 @@
+using System.Collections;
+using MakiKitchen.Engine;
+using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Game.Shell;
+
+namespace MakiKitchen.Game.Stations.TabToEat;
+
+/// <summary>
+/// The eating scene: draws the dish as it was made (the sushi ordered, the box and the chopsticks
+/// chosen), cheers when the last bite is taken, and plays the eat-again animation before opening
+/// the scene afresh. A choice without an entry keeps the drawing the scene was built with.
+/// </summary>
+public sealed class Tab_To_Eat_Main : Component
+{
+    public static Tab_To_Eat_Main? _inst => SceneInstance<Tab_To_Eat_Main>.Live;
+
+    /// <summary>Seconds of the eat-again animation before the scene opens again.</summary>
+    public const float AgainTime = 3.1f;
+
+    public List<GameObject?> sushi = new();
+    public List<GameObject?> sushi_change_sprite = new();
+    public GameObject? Box_Back, box_cap_1, box_cap_2, front;
+    public List<GameObject?> Box_Back_ch = new(), box_cap_1_ch = new(), box_cap_2_ch = new(), front_ch = new();
+    public GameObject? Tab_to_Eat_Again;
+
+    /// <summary>The chopsticks beside the dish and their styles, entry k - 1 for pair k.</summary>
+    public GameObject? sticks;
+    public List<GameObject?> sticks_ch = new();
+    /// <summary>The food the player bites, and its tap counter.</summary>
+    public EatScript? food;
+    public Topping_Collider_R? counter;
+    public GameObject? hand;
+    /// <summary>"Yummy!" and the pieces' leftovers, shown and cleared when the dish is eaten.</summary>
+    public GameObject? Yummy;
+    public List<GameObject?> leftovers = new();
+    /// <summary>Activated when the dish is eaten: where an end-of-game placement can sit.</summary>
+    public GameObject? GameEnd;
+
+    bool again;
+
+    protected override void Start()
+    {
+        SceneInstance<Tab_To_Eat_Main>.Claim(this);
+
+        if (SpriteOf(sushi_change_sprite, GameManager.Instance.sushi) is { } piece)
+            foreach (var o in sushi)
+                if (o?.GetComponent<SpriteRenderer>() is { } r) r.Sprite = piece;
+
+        int box = GameManager.Instance.Box;
+        Draw(Box_Back, Box_Back_ch, box);
+        Draw(box_cap_1, box_cap_1_ch, box);
+        Draw(box_cap_2, box_cap_2_ch, box);
+        Draw(front, front_ch, box);
+        Draw(sticks, sticks_ch, StickSelection.Stick_Selection.Chosen_Stick);
+
+        if (food != null) food.ActionDownEvent += () => hand?.SetActive(false);
+        if (counter != null) counter.Eaten += Finished;
+
+        Progression.SendStart(World);
+    }
+
+    /// <summary>The last bite: the leftovers go, a cheer and confetti, and the end placement.</summary>
+    void Finished()
+    {
+        var sound = SoundManager_Own.Instance;
+        sound?.Celebration_s();
+        sound?.superb_part();
+        sound?.end_part();
+        foreach (var o in leftovers)
+            if (o != null) KeyTween.ScaleTo(o, TweenArgs.Of("x", 0f, "y", 0f, "time", 0.6f));
+        if (Yummy != null)
+        {
+            Yummy.SetActive(true);
+            Yummy.Transform.LocalScale = new System.Numerics.Vector3(0.2f, 0.2f, 1f);
+            Yummy.Transform.DoScale(1f, 0.6f).SetEase(EaseType.OutBack);
+        }
+        GameEnd?.SetActive(true);
+    }
+
+    /// <summary>Eat again: the fresh dish drops in, then the scene opens afresh. Once per visit.</summary>
+    public void Replay_Btn()
+    {
+        if (again) return;
+        again = true;
+        StartRoutine(EatAgain());
+    }
+
+    IEnumerator EatAgain()
+    {
+        yield return Wait.Seconds(0.1f);
+        if (Tab_to_Eat_Again != null)
+        {
+            Tab_to_Eat_Again.SetActive(true);
+            if (Tab_to_Eat_Again.GetComponent<Animator>() is { } animation)
+            {
+                animation.Enabled = true;
+                animation.Restart();
+            }
+            Tab_to_Eat_Again.GetComponent<AudioSource>()?.Play();
+        }
+        yield return Wait.Seconds(AgainTime);
+        World.Scenes.Load(SceneTable.TabToEat);
+    }
+
+    static void Draw(GameObject? part, List<GameObject?> styles, int number)
+    {
+        if (SpriteOf(styles, number) is { } sprite && part?.GetComponent<SpriteRenderer>() is { } r) r.Sprite = sprite;
+    }
+
+    /// <summary>The sprite of entry <paramref name="number"/> - 1, or null when there is no such entry.</summary>
+    static string? SpriteOf(List<GameObject?> list, int number) =>
+        number >= 1 && number <= list.Count ? list[number - 1]?.GetComponent<SpriteRenderer>()?.Sprite : null;
+}
