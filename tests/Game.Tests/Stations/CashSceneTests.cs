@@ -177,4 +177,25 @@ public sealed class CashSceneTests : IDisposable
         p.StepUntil(() => Main.Buy_Btn.ActiveSelf, "Buy shows again", 60 * 7);
         Assert.True(Main.Buy_Btn.GetComponent<TappoButton>()!.Enabled);
     }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void Buy_and_Next_keep_their_times_at_other_frame_rates(int fps)
+    {
+        using var q = new StationPlay(SceneTable.CashScene, traceFull: true, fps: fps);
+        var main = Cash_Register_Main._inst!;
+        double opened = q.World.Time.Elapsed;
+        q.StepUntil(() => main.Buy_Btn!.ActiveSelf, "Buy shows", fps * 10);
+        // Each wait of a chain ends on the first frame at or past its time, so a chain of n waits
+        // may run up to n frames late, never early.
+        Assert.InRange(q.World.Time.Elapsed - opened, 5.8 - 1e-3, 5.8 + 6.0 / fps + 1e-3);
+        q.Tap("Buy_Btn");
+        q.StepUntil(() => q.Trace.Any(l => l.Type == "message" && l.Text("name") == nameof(Cash_Register_Main.Buy_Btn_F)), "the press", fps);
+        double pressed = q.Trace.Single(l => l.Type == "message" && l.Text("name") == nameof(Cash_Register_Main.Buy_Btn_F)).Time;
+        q.StepUntil(() => q.Trace.Any(l => l.Type == "tween" && l.Text("object") == "Next_Btn"), "Next moves", fps * 10);
+        double moved = q.Trace.Single(l => l.Type == "tween" && l.Text("object") == "Next_Btn").Time;
+        Assert.InRange(moved - pressed, 6.0 - 1e-3, 6.0 + 8.0 / fps + 1e-3);
+        Assert.Equal(4, q.Trace.Count(l => l.Type == "audio" && l.Text("clip") == ClipNames.CoinDrop && l.Text("action") == "play"));
+    }
 }

@@ -301,4 +301,20 @@ public sealed class TabToEatTests
         TapAt(p, BitePoint(0));
         Assert.True(Main.GameEnd.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void Eat_again_keeps_its_time_at_other_frame_rates(int fps)
+    {
+        using var p = new StationPlay(SceneTable.TabToEat, traceFull: true, fps: fps);
+        for (int k = 0; k < Topping_Collider_R.TapsToEat; k++) TapAt(p, BitePoint(k));
+        p.Steps(fps * 2);
+        p.Tap(Topping_Collider_R.ReplayName);
+        p.StepUntil(() => p.Trace.Any(l => l.Brief() == "scene 14_Tab_To_eat" && l.Frame > p.SceneFrame), "the meal reopens", fps * 5);
+        double pressed = p.Trace.Single(l => l.Type == "message" && l.Text("name") == nameof(Tab_To_Eat_Main.Replay_Btn)).Time;
+        double reopened = p.Trace.Last(l => l.Brief() == "scene 14_Tab_To_eat").Time;
+        // Two chained waits, each ending on the first frame at or past its time.
+        Assert.InRange(reopened - pressed, 3.2 - 1e-3, 3.2 + 2.0 / fps + 1e-3);
+    }
 }
