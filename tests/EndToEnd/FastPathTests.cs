@@ -42,6 +42,8 @@ public sealed class FastPathTests(DisplayFixture display)
             var cut = Sprite(world, "t_red", new(-4, -2), scale: 2f);
             cut.MaskInteraction = MaskInteraction.VisibleInsideMask;
             Mask(world, "t_mask", new(-4, -2), group: 0, scale: 1.5f);
+            // A held item, raised over its shadow, pixel-aligned before the lift.
+            Sprite(world, "t_red", new(3, -3)).Lift = 0.25f;
             // Translucent edges over opaque ones.
             Sprite(world, "t_blue", new(-2, 2.3f), order: 3);
             Sprite(world, "t_blue", new(1, -2), order: 3);
