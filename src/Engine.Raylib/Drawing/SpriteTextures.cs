@@ -32,6 +32,9 @@ public sealed class SpriteTextures : IDisposable
     readonly Queue<Job> _background = new();
     readonly SemaphoreSlim _signal = new(0);
     readonly ConcurrentQueue<Job> _finished = new();
+    /// <summary>Bytes of finished pictures the workers may hold before the main thread uploads them.</summary>
+    const long WaitingBudget = 64L << 20;
+    long _waitingBytes;
     readonly List<Thread> _workers = [];
     volatile bool _stopping;
     float _scale = 1f;
@@ -179,6 +182,7 @@ public sealed class SpriteTextures : IDisposable
         int uploaded = 0;
         while (_finished.TryDequeue(out var job))
         {
+            Interlocked.Add(ref _waitingBytes, -job.Bytes);
             var entry = job.Entry;
             if (!ReferenceEquals(entry.Job, job))
                 continue; // superseded by a newer scale
@@ -248,8 +252,12 @@ public sealed class SpriteTextures : IDisposable
             if (cache.TryLoad(id, path, cw, ch) is { } hit)
                 return hit;
             var fresh = Rasterise(id, cw, ch);
-            if (fresh is not null)
+            // The first frame's pictures are saved aside; the rest on this worker, so pictures
+            // waiting to be saved never pile up in memory.
+            if (fresh is not null && _cachedIds.Contains(id))
                 Task.Run(() => cache.Save(id, path, fresh));
+            else if (fresh is not null)
+                cache.Save(id, path, fresh);
             return fresh;
         }
         var art = _art.Get(id);
@@ -292,6 +300,7 @@ public sealed class SpriteTextures : IDisposable
         if (_workers.Count == 0)
             StartWorkers(0);
         Interlocked.Increment(ref _outstanding);
+        job.Urgent = urgent;
         lock (_gate)
             (urgent ? _urgent : _background).Enqueue(job);
         _signal.Release();
@@ -328,7 +337,13 @@ public sealed class SpriteTextures : IDisposable
                 // A job the main thread already replaced is not worth the time.
                 if (ReferenceEquals(Volatile.Read(ref job.Entry.Job), job))
                 {
-                    job.Run();
+                    // Pictures waiting for upload are memory twice over (here and then in the GL):
+                    // background work waits while too many are queued.
+                    while (!job.Urgent && Interlocked.Read(ref _waitingBytes) > WaitingBudget && !_stopping)
+                        Thread.Sleep(2);
+                    var image = job.Run();
+                    job.Bytes = image?.Pixels.Length ?? 0;
+                    Interlocked.Add(ref _waitingBytes, job.Bytes);
                     _finished.Enqueue(job);
                 }
             }
@@ -387,6 +402,9 @@ public sealed class SpriteTextures : IDisposable
 
         public Entry Entry { get; }
         public float Scale { get; }
+        public bool Urgent { get; set; }
+        /// <summary>Size of the finished picture while it waits for upload.</summary>
+        public long Bytes { get; set; }
         public bool IsDone => _image.IsValueCreated;
         public RgbaImage? Run() => _image.Value;
     }
