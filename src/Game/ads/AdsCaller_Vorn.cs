@@ -18,6 +18,8 @@ public class AdsCaller_Vorn : Component
 
     public Adspref AdsType;
     public bool isSplash;
+    /// <summary>Seconds after the activation before the request is made (to let a celebration finish first); 0 = at once.</summary>
+    public float askAfter;
 
     static AssignAdIds_Vorn? Config => AssignAdIds_Vorn.instance;
     AdSimulator Ads => World.Services.Ads;
@@ -25,6 +27,18 @@ public class AdsCaller_Vorn : Component
     protected override void OnEnable()
     {
         if (isSplash) return;
+        if (askAfter > 0f) StartRoutine(AskLater());
+        else Request();
+    }
+
+    System.Collections.IEnumerator AskLater()
+    {
+        yield return Wait.Seconds(askAfter);
+        Request();
+    }
+
+    void Request()
+    {
         try
         {
             bool gate = World.ShowAds();

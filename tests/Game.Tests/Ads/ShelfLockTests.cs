@@ -92,3 +92,22 @@ public class SelectionPlacementTests
         Assert.Contains(run.TraceLines(), l => l.Type == "ad" && l.Text("op") == "closed");
     }
 }
+
+public class GameEndPlacementTests
+{
+    [Fact]
+    public void The_end_placement_asks_1_5_s_after_the_dish_is_eaten_and_autoplay_goes_on_past_its_ad()
+    {
+        var f = EngineServices.CreateFakes();
+        f.RemoteSettings.Set("showAds", true);
+        using var run = new GameRun(new RunOptions { StartScene = SceneTable.TabToEat, Autoplay = true, UntilScene = SceneTable.MainMenu, Sushi = 1, Box = 2 }, f);
+        Assert.Equal(0, run.RunToEnd(60 * 240));
+        var requests = run.TraceLines().Where(l => l.Type == "adRequest" && l.Text("placement") == "GameEnd").ToList();
+        Assert.Equal(2, requests.Count); // the first visit (eat again), then the second (Next)
+        Assert.Equal(("0", "false"), (requests[0].Text("counter"), requests[0].Text("asked"))); // the first after launch
+        Assert.Equal(("1", "true"), (requests[1].Text("counter"), requests[1].Text("asked")));
+        var cheers = run.TraceLines().Where(l => l.Type == "sound" && l.Text("op") == "Celebration_s").Select(l => l.Frame).ToList();
+        Assert.Equal(cheers.Select(c => c + 90), requests.Select(r => r.Frame));
+        Assert.Contains(run.TraceLines(), l => l.Type == "ad" && l.Text("op") == "closed");
+    }
+}

@@ -115,6 +115,12 @@ public static class TabToEatBuilder
         var yummy = kit.Caption("Yummy", "Yummy!", new Vector3(0f, 4.0f, 0f), 1.1f, order: YummyOrder).GameObject;
         yummy.SetActive(false);
         var gameEnd = kit.Empty("GameEnd", Vector3.Zero);
+        // The end-of-game interstitial, asked once the cheer and the "Yummy!" have played.
+        gameEnd.AddComponent<Ads.AdsCaller_Vorn>(a =>
+        {
+            a.AdsType = Ads.Adspref.GameEnd;
+            a.askAfter = 1.5f;
+        });
         gameEnd.SetActive(false);
         kit.Empty("House_Ad_Slot", HouseAdAt);
 
