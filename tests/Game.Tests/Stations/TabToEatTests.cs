@@ -168,13 +168,17 @@ public sealed class TabToEatTests
             p.Trace.Where(l => l.Type == "tween" && l.Frame == f && l.Text("kind") == "move").Select(l => l.Text("object")));
         Assert.Equal(["sound Celebration_s", "particles superb_part superb_partticle", "particles end_part ending_particles"], p.TraceAt(f, "sound", "particles"));
         Assert.True(Main.GameEnd!.ActiveSelf && Main.Yummy!.ActiveSelf);
-        p.StepTo(f + 66);
+        p.StepTo(f + 65);
         var next = p.Find("Next_Btn");
         Assert.Equal(Vector3.Zero, next.Transform.Parent!.LocalPosition);
         Assert.Equal(Vector3.Zero, p.Find(Topping_Collider_R.ReplayName).Transform.LocalPosition);
         Assert.True(p.Inside(next.GetComponent<SpriteRenderer>()!) && p.Inside(p.Find(Topping_Collider_R.ReplayName).GetComponent<SpriteRenderer>()!));
         Assert.True(p.OnScreen(Main.Yummy));
         Assert.All(Main.leftovers, o => Assert.Equal(0f, o!.Transform.LocalScale.X, 3));
+        Assert.False(Main.hand!.ActiveSelf);
+        p.StepTo(f + 66);
+        Assert.True(Main.hand.ActiveSelf);
+        Assert.True(Vector2.Distance(p.ScreenOf(Main.hand), p.ScreenOf(p.Find(Topping_Collider_R.ReplayName))) < 90f, "the hint shows eat again");
 
         int tweens = p.Trace.Count(l => l.Type == "tween");
         TapAt(p, BitePoint(3));

@@ -36,6 +36,9 @@ public sealed class Tab_To_Eat_Main : Component
     /// <summary>Activated when the dish is eaten: where an end-of-game placement can sit.</summary>
     public GameObject? GameEnd;
 
+    /// <summary>Where the hint's fingertip rests from the middle of the button it points at.</summary>
+    public static readonly System.Numerics.Vector3 HintOffset = new(0.25f, 0.3f, 0f);
+
     bool again;
 
     protected override void Start()
@@ -75,6 +78,16 @@ public sealed class Tab_To_Eat_Main : Component
             Yummy.Transform.DoScale(1f, 0.6f).SetEase(EaseType.OutBack);
         }
         GameEnd?.SetActive(true);
+        StartRoutine(PointAtEatAgain());
+    }
+
+    /// <summary>Once the buttons are in, the hint shows the way to eating again.</summary>
+    IEnumerator PointAtEatAgain()
+    {
+        yield return Wait.Seconds(1.1f);
+        if (again || hand == null || World.Find(Topping_Collider_R.ReplayName) is not { } replay) yield break;
+        hand.Transform.Position = replay.Transform.Position + HintOffset;
+        hand.SetActive(true);
     }
 
     /// <summary>Eat again: the fresh dish drops in, then the scene opens afresh. Once per visit.</summary>
@@ -82,6 +95,7 @@ public sealed class Tab_To_Eat_Main : Component
     {
         if (again) return;
         again = true;
+        hand?.SetActive(false);
         StartRoutine(EatAgain());
     }
 
