@@ -90,10 +90,10 @@ public sealed class HouseAdTests(DisplayFixture display) : IDisposable
         }));
     }
 
-    List<JsonElement> Run(string scene, string seconds, string capture, string trace)
+    List<JsonElement> Run(string scene, string seconds, string capture, string trace, params string[] more)
     {
-        using var game = new GameProcess(display.Display, _data, "--scene", scene, "--max-seconds", seconds,
-            "--capture", capture, "--trace", trace);
+        using var game = new GameProcess(display.Display, _data, ["--scene", scene, "--max-seconds", seconds,
+            "--capture", capture, "--trace", trace, .. more]);
         Assert.Equal(0, game.WaitForExit(RunTimeout));
         return File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
     }
@@ -131,6 +131,10 @@ public sealed class HouseAdTests(DisplayFixture display) : IDisposable
         int index = shown.GetProperty("index").GetInt32();
         // the chosen app's icon colour in the card's well, left of its white dot
         AssertColour(Golden.Load(Path.Combine(output, "loading-icon-card.png")), 1096, 342, IconColours[index], "the loading screen's icon");
+
+        var eating = Run("14_Tab_To_eat", "2.5", Path.Combine(output, "eat-native-card.png"), Path.Combine(output, "eat.trace.jsonl"), "--sushi", "2", "--box", "3");
+        var native = eating.First(l => l.GetProperty("type").GetString() == "promo" && l.GetProperty("op").GetString() == "show");
+        Assert.Equal("NativeAdsHandler", native.GetProperty("handler").GetString());
     }
 
     public void Dispose()

@@ -307,3 +307,22 @@ public class MenuRatePromptTests
         Assert.Equal(MakiKitchen.Game.Shell.SceneTable.Loading, run.Scene);
     }
 }
+
+/// <summary>The eating scene's share button, through the real input path.</summary>
+public class EatSceneShareTests
+{
+    [Fact]
+    public void The_share_button_shares_a_picture_of_the_dish_with_the_configured_text()
+    {
+        var services = EngineServices.CreateFakes();
+        using var run = new Support.GameRun(new MakiKitchen.Game.Qa.RunOptions { StartScene = "14_Tab_To_eat", Sushi = 2, Box = 3 }, services);
+        run.StepUntilScene("14_Tab_To_eat");
+        run.Steps(30);
+        run.Tap("Share_Btn");
+        var shared = Assert.Single(services.Share.Shared);
+        Assert.Equal(AssignAdIds_Vorn.instance!.textToShare, shared.Text);
+        Assert.StartsWith("TempImages", Path.GetFileName(shared.FilePath));
+        Assert.Contains(run.TraceLines(), l => l.Type == "share");
+        Assert.Equal("14_Tab_To_eat", run.Scene);
+    }
+}

@@ -14,8 +14,8 @@ namespace MakiKitchen.Game.Stations.TabToEat;
 /// filling the eating area, the chopsticks at its right. One food object over the pieces takes
 /// every tap: its <see cref="EatScript"/> bites a hole (a copy of "DepthMask", which hides the
 /// pieces under it) and its <see cref="Topping_Collider_R"/> counts, leaves crumbs round the bite
-/// and brings the buttons in at the twentieth. The left of the table stays free for a house-ad
-/// card ("House_Ad_Slot").
+/// and brings the buttons in at the twentieth. The left of the table holds a house-ad card, the
+/// top right a share button.
 /// </summary>
 public static class TabToEatBuilder
 {
@@ -27,7 +27,7 @@ public static class TabToEatBuilder
     public static readonly Vector3 ReplayAt = new(-6.6f, -3.85f, 0f);
     /// <summary>Where the two buttons wait, below their places and out of view.</summary>
     public static readonly Vector3 ButtonsOut = new(0f, -3.2f, 0f);
-    public static readonly Vector3 HouseAdAt = new(-6.55f, 0.6f, 0f);
+    public static readonly Vector3 HouseAdAt = new(-6.55f, 0.8f, 0f);
     /// <summary>Templates wait far below the screen; their copies are moved to the tap.</summary>
     public static readonly Vector3 TemplateAt = new(0f, -40f, 0f);
     public const int Pieces = 4;
@@ -122,7 +122,8 @@ public static class TabToEatBuilder
             a.askAfter = 1.5f;
         });
         gameEnd.SetActive(false);
-        kit.Empty("House_Ad_Slot", HouseAdAt);
+        // A house ad on the free left of the table while the player eats (its 10 s rotation has time here).
+        kit.NativeCard(HouseAdAt, 0.62f);
 
         // Eat again: a fresh dish drops into the box, one piece after another.
         var again = kit.Empty("Tab_to_Eat_Again", Vector3.Zero);
@@ -157,6 +158,7 @@ public static class TabToEatBuilder
         kit.Button(Topping_Collider_R.ReplayName, "btn_replay", ButtonsOut, main, nameof(Tab_To_Eat_Main.Replay_Btn), parent: replayAnchor.Transform);
 
         kit.HomeButton();
+        kit.ShareButton(new Vector3(7.9f, 3.95f, 0f));
         kit.SoundManager(new Vector3(0f, 0.6f, 0f));
 
         main.AddComponent<Tab_To_Eat_Main>(m =>
