@@ -150,6 +150,7 @@ public sealed class ButterMakingTests : IDisposable
         Assert.Equal([$"audio {Jug} pour_water play", "particles end_part ending_particles", "sound Part_s"], p.TraceAt(f, "sound", "particles", "audio"));
         Assert.False(Main.hand_1!.ActiveSelf);
         Assert.False(jug.GetComponent<BoxCollider>()!.Enabled);
+        Assert.Equal(ButterBuilder.PanCentre.X, SoundManager_Own.Instance!.ending_particles!.Transform.Position.X, 3);
 
         float start = water.LocalScale.X;
         StepTo(f + 53);
@@ -440,6 +441,8 @@ public sealed class ButterMakingTests : IDisposable
         Assert.Equal(["particles superb_part superb_partticle", "sound Celebration_s", "sound Part_s"], p.TraceAt(f, "sound", "particles"));
         Assert.False(Main.hand_spoon_hot_pot!.ActiveSelf);
         Assert.False(stirring.GetComponent<BoxCollider>()!.Enabled);
+        // The celebration goes off over the pot, where the butter goes in.
+        Assert.Equal(p.Find(Pot).Transform.Position.X, SoundManager_Own.Instance!.superb_partticle!.Transform.Position.X, 3);
         StepTo(f + 59);
         Assert.False(p.FindAny("Active_Butter").ActiveSelf);
         StepTo(f + 60);

@@ -87,7 +87,18 @@ public static class ButterBuilder
         var nextHolder = kit.Empty("Next_Btn_Holder", NextHolder);
         var next = kit.NextButton(SceneTable.NumberOf(SceneTable.SushiRiceSpread), new Vector3(NextStartX, 0f, 0f), nextHolder.Transform);
         kit.HomeButton();
-        kit.SoundManager(PanCentre + new Vector3(0f, 1.6f, 0f));
+        var sounds = kit.SoundManager(PanCentre + new Vector3(0f, 1.6f, 0f));
+        var action = kit.Empty("Action_Point", PanCentre).AddComponent<Butter_Action_Point>(a =>
+        {
+            a.Pan = pan.Root.Transform;
+            a.Pot = pot.Root.Transform;
+            a.Pot_Rest_X = PotRestX;
+        });
+        sounds.GameObject.AddComponent<BurstsAtAction>(b =>
+        {
+            b.Target = action.Transform;
+            b.Lift = new Vector3(0f, 1.6f, 0f);
+        });
 
         main.AddComponent<Butter_Scene_MAin>(m =>
         {
