@@ -111,4 +111,46 @@ public class SkiaImageDecoderTests
         Assert.Equal(300, img.Frames.Count);
         Assert.Equal(Opaque(B), Px(img, 299, 1, 1)); // 299 % 3 = 2 -> index 3
     }
+
+    static byte[] Png(int w, int h)
+    {
+        using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        bmp.Erase(new SKColor(10, 200, 30));
+        using var png = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        return png.ToArray();
+    }
+
+    [Fact]
+    public void An_icon_over_1024_pixels_a_side_is_refused_and_one_of_1024_is_not()
+    {
+        Assert.Equal(1024, SkiaImageDecoder.Decode(Png(1024, 8), ImageLimits.Default).Width);
+        Assert.Throws<ImageDecodeException>(() => SkiaImageDecoder.Decode(Png(1025, 8), ImageLimits.Default));
+    }
+
+    [Fact]
+    public void Damaged_gifs_and_pngs_decode_or_are_refused_but_never_fail_otherwise()
+    {
+        // Seeded: truncations, bit flips and stray bytes of good pictures.
+        var rng = new Random(7);
+        byte[][] good = [OptimisedGif(), ManyFrames(12), Png(16, 16)];
+        for (int round = 0; round < 600; round++)
+        {
+            var bytes = good[round % good.Length].ToArray();
+            switch (rng.Next(3))
+            {
+                case 0: bytes = bytes[..rng.Next(bytes.Length)]; break;
+                case 1: for (int k = 0; k < 1 + rng.Next(6); k++) bytes[rng.Next(bytes.Length)] ^= (byte)(1 << rng.Next(8)); break;
+                default: bytes[rng.Next(bytes.Length)] = (byte)rng.Next(256); break;
+            }
+            try
+            {
+                var img = SkiaImageDecoder.Decode(bytes, ImageLimits.Default);
+                Assert.InRange(img.Width, 1, 1024);
+                Assert.InRange(img.Frames.Count, 1, 300);
+            }
+            catch (ImageDecodeException)
+            {
+            }
+        }
+    }
 }
