@@ -332,6 +332,7 @@ public sealed class AddRiceTests : IDisposable
         var stars = SoundManager_Own.Instance!.superb_partticle!.Transform;
         p.Steps(2);
         Assert.NotEqual(Color.White, knob.Color);
+        Assert.Equal(0f, p.Get<SpriteRenderer>("Bowl").Color.A);
         Assert.True(MathF.Abs(stars.Position.X - Main.Hot_Pot!.Transform.Position.X) < 0.01f, $"stars at {stars.Position}");
 
         RiceIn();
@@ -340,6 +341,8 @@ public sealed class AddRiceTests : IDisposable
         p.StepUntil(() => Main.StoveButton!.Enabled, "the knob armed", 200);
         p.Steps(1);
         Assert.Equal(Color.White, knob.Color);
+        // Where the pot stood, a bowl waits for the rice (it was not there before).
+        Assert.Equal(1f, p.Get<SpriteRenderer>("Bowl").Color.A);
         Assert.True(MathF.Abs(stars.Position.X - Main.Hot_Pot.Transform.Position.X) < 0.01f, "the bursts stay with the pot on the stove");
         p.Tap("Center_Light");
         p.Steps(30);

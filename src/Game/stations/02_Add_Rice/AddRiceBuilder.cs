@@ -69,6 +69,7 @@ public static class AddRiceBuilder
         lightOn.SetActive(false);
 
         var pot = Pot(kit, room);
+        WaitingBowl(kit, room, pot.Root.Transform);
         var holder = kit.Empty("Items", Local(ItemsHolder), room).Transform;
         var noriPlate = NoriPlate(kit, holder, pot, out var nori);
         var rice = RicePlate(kit, holder, pot, noriPlate.GameObject);
@@ -103,6 +104,26 @@ public static class AddRiceBuilder
             m.Next_Btn_Rest_X = NextRestX;
             m.click_s = click;
             m.cooker_s = cooker;
+        });
+    }
+
+    /// <summary>
+    /// Once the pot has gone to the stove, a bowl with chopsticks across it fades in where it stood,
+    /// waiting for the rice: the counter is not left bare.
+    /// </summary>
+    static void WaitingBowl(SceneKit kit, Transform room, Transform pot)
+    {
+        var props = kit.Empty("Waiting_Bowl", Local(new Vector3(-4.9f, -2.2f, 0f)), room);
+        var bowl = kit.Sprite("Bowl", "bowl_small", Vector3.Zero, ItemOrder - 2, props.Transform);
+        var sticks = kit.Sprite("Sticks", "chopsticks_01", new Vector3(0.15f, 0.12f, 0f), ItemOrder - 1, props.Transform);
+        sticks.Transform.LocalRotation = 78f;
+        sticks.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+        props.AddComponent<FadeInAway>(f =>
+        {
+            f.Watched = pot;
+            f.From = Local(PotStart).X;
+            f.To = PotCooking.X;
+            f.Sprites = [bowl, sticks];
         });
     }
 

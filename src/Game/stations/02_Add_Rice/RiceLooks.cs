@@ -47,3 +47,23 @@ public sealed class KnobLook : Component
         Knob.Color = locked ? Locked : Color.White;
     }
 }
+
+/// <summary>Fades sprites in as a watched object travels from one local x to another (only their colour changes).</summary>
+public sealed class FadeInAway : Component
+{
+    public Transform? Watched;
+    public float From;
+    public float To;
+    public List<SpriteRenderer> Sprites = [];
+
+    protected override void Start() => LateUpdate();
+
+    protected override void LateUpdate()
+    {
+        if (Watched == null || To == From) return;
+        float t = Math.Clamp((Watched.LocalPosition.X - From) / (To - From), 0f, 1f);
+        // Only once the watched object is well on its way.
+        float alpha = Math.Clamp((t - 0.4f) / 0.6f, 0f, 1f);
+        foreach (var sprite in Sprites) sprite.Color = Color.White.WithAlpha(alpha);
+    }
+}
