@@ -304,4 +304,42 @@ public sealed class CuttingSceneTests : IDisposable
         p.StepTo(m + 90);
         Assert.True(In(1, Meat_Knife_Coll.ItemName).GetComponent<BoxCollider>()!.Enabled);
     }
+
+    [Fact]
+    public void After_the_first_cut_the_hint_shows_the_next_mark_then_the_Next_button()
+    {
+        var later = p.FindAny("Hand_Cut_Next");
+        var picture = later.Transform.Find("hint_hand")!.GameObject;
+        Assert.False(picture.ActiveSelf);
+        Assert.True(Knife(0).hand!.ActiveSelf);
+
+        Cut(0, 1);
+        p.Steps(2);
+        Assert.True(picture.ActiveSelf);
+        p.Steps(100);
+        Assert.Equal(Mark(0, 2).Transform.Position.X, later.Transform.Position.X, 2);
+
+        // Not while the knife is held.
+        var knife = In(0, Meat_Knife_Coll.ItemName);
+        p.World.Input.PointerDown(p.ScreenOf(knife));
+        p.Steps(2);
+        Assert.False(picture.ActiveSelf);
+        p.Release();
+        p.Steps(1);
+        Assert.True(picture.ActiveSelf);
+
+        for (int c = 2; c <= 4; c++) Cut(0, c);
+        p.StepUntil(() => MathF.Abs(NextBtn.Transform.Position.X) < 1e-3f, "the Next button in", 120);
+        p.Steps(2);
+        Assert.True(picture.ActiveSelf);
+        Assert.Equal(NextBtn.Transform.Position.X, later.Transform.Position.X, 2);
+
+        long m = PressNext();
+        p.Steps(1);
+        Assert.False(picture.ActiveSelf);
+        p.StepTo(m + 100);
+        // The carrot board comes with its own hint at its knife.
+        Assert.False(picture.ActiveSelf);
+        Assert.True(Knife(1).hand!.ActiveSelf);
+    }
 }

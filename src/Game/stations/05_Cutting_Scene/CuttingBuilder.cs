@@ -60,6 +60,16 @@ public static class CuttingBuilder
         var holder = kit.Empty("Next_Btn_Holder", NextHolder);
         var next = kit.Button("Next_Btn_", "btn_next", new Vector3(NextStartX, 0f, 0f), main, nameof(Cutting_Scene_Main.Next_Btn_1), parent: holder.Transform);
 
+        // After a board's first cut: the hint at the next mark, then at Next.
+        var later = kit.HintHand("Hand_Cut_Next", BoardCentre);
+        var picture = later.Transform.Find("hint_hand")!.GameObject;
+        picture.SetActive(false);
+        later.AddComponent<Cutting_Hint>(h =>
+        {
+            h.Knives = boards.Select(b => b.Transform.Find(Meat_Knife_Coll.ItemName)!.GameObject.GetComponent<Meat_Knife_Coll>()!).ToList();
+            h.Picture = picture;
+        });
+
         kit.HomeButton();
         kit.SoundManager(BoardCentre + new Vector3(2.5f, 1.6f, 0f));
         var chop = kit.Sound(main, ClipNames.KnifeChop);
