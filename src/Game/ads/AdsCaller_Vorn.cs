@@ -84,25 +84,25 @@ public class AdsCaller_Vorn : Component
 
     public void CallingToAds()
     {
+        if (!ChartboostFirst()) CallAds();
+    }
+
+    /// <summary>With the Chartboost switch on: shows its cached interstitial (true), or asks it to cache one and says no.</summary>
+    bool ChartboostFirst()
+    {
+        bool shown = false;
         World.Guarded("Chartboost first try", () =>
         {
             if (Config is not { CB_Promotion: true }) return;
             if (Ads.Chartboost.HasInterstitial(ChartboostLocation))
             {
                 Ads.Chartboost.ShowInterstitial(ChartboostLocation);
-                Shown = true;
+                shown = true;
             }
             else Ads.Chartboost.CacheInterstitial(ChartboostLocation);
         });
-        if (Shown)
-        {
-            Shown = false;
-            return;
-        }
-        CallAds();
+        return shown;
     }
-
-    bool Shown;
 
     public void CallAds()
     {
@@ -115,9 +115,8 @@ public class AdsCaller_Vorn : Component
             Adspref.Selection => Sequence("selection_ads_sequence", config?.selection_ads_sequence ?? d.selection_ads_sequence),
             Adspref.GameEnd => Sequence("gameEnd_ads_sequence", config?.gameEnd_ads_sequence ?? d.gameEnd_ads_sequence),
             Adspref.GamePause => Sequence("pause_ads_sequence", config?.pause_ads_sequence ?? d.pause_ads_sequence),
-            _ => -1,
+            _ => -1, // a placement of no known kind asks for nothing
         };
-        if (index < 0 && AdsType is < Adspref.Menu or > Adspref.GamePause) return;
         RunChain(index);
     }
 
