@@ -244,6 +244,35 @@ public sealed class ButterMakingTests : IDisposable
     }
 
     [Fact]
+    public void Between_the_first_and_the_sixth_cut_a_hint_shows_the_next_slice()
+    {
+        WaterIn();
+        var hint = p.FindAny("Hand_Cut_More");
+        var picture = hint.Transform.Find("hint_hand")!.GameObject;
+        Assert.False(picture.ActiveSelf);
+        var knife = p.Find(Knife);
+        var from = p.ScreenOf(knife);
+        var to = p.ScreenOf(p.Find(Piece(1)));
+        p.World.Input.PointerDown(from);
+        p.Steps(1);
+        bool Cut(int n) => !p.Find(Piece(n)).GetComponent<BoxCollider>()!.Enabled;
+        for (int i = 1; i <= 90 && !Cut(5); i++)
+        {
+            p.World.Input.PointerMove(Vector2.Lerp(from, to, Math.Min(1f, i / 60f)));
+            p.Steps(1);
+            Assert.False(picture.ActiveSelf);
+        }
+        Assert.False(Cut(4));
+        p.Release();
+        p.Steps(100);
+        Assert.True(picture.ActiveSelf);
+        Assert.InRange(hint.Transform.Position.X - p.Find(Piece(4)).Transform.Position.X, -0.05f, 0.05f);
+
+        CutAll();
+        Assert.False(picture.ActiveSelf);
+    }
+
+    [Fact]
     public void The_knife_on_something_not_tagged_butter_counts_nothing()
     {
         WaterIn();

@@ -78,6 +78,11 @@ public static class ButterBuilder
             Local(ButterHolder, ButterRest) + new Vector3(0f, 1.9f, 0f), active: false);
         var handButter = Hint(kit, "hand_butter", Local(ButterHolder, ButterRest) + new Vector3(0.2f, 1.2f, 0f),
             PanCentre + new Vector3(-0.4f, 0.9f, 0f), active: false);
+        // Between the first cut and the sixth: the knife to the next slice.
+        var cutHint = kit.HintHand("Hand_Cut_More", Local(ButterHolder, ButterRest));
+        var cutPicture = cutHint.Transform.Find("hint_hand")!.GameObject;
+        cutPicture.SetActive(false);
+        cutHint.AddComponent<Butter_Cut_Hint>(h => h.Picture = cutPicture);
         var handStove = kit.HintHand("Hand_Stove", Knob + new Vector3(0.26f, 0.05f, 0f), angle: 90f, active: false);
         var handSpoon = Hint(kit, "Hand_Spoon", SpoonHolder + new Vector3(SpoonRestX, 0f, 0f) + new Vector3(0f, 2.3f, 0f),
             PanCentre + new Vector3(0.3f, 1.0f, 0f), active: false);
