@@ -44,3 +44,27 @@ public sealed class AdsRunTests : IDisposable
         Assert.Contains(lines, l => Field(l, "type") == "audioPause" && Field(l, "holder") == "ad");
     }
 }
+
+public sealed class UrlOpenerSettingTests : IDisposable
+{
+    readonly string _data = Directory.CreateTempSubdirectory("maki-urls-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_headless_run_only_records_the_addresses_it_would_open()
+    {
+        File.WriteAllText(Path.Combine(_data, "preferences.json"), """{ "version": 1, "ints": { "PrivacyPolicy": 1 } }""");
+        string script = Path.Combine(_data, "script.json");
+        File.WriteAllText(script, """
+            [{"do":"waitScene","name":"0_0_Main_Scene"},{"do":"tap","object":"Menu_Btn","after":1.5},{"do":"tap","object":"Rate_Btn","after":0.5},{"do":"wait","seconds":0.5}]
+            """);
+        using var game = new GameProcess("", _data, "--headless", "--script", script, "--max-seconds", "30");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
+        string log = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(_data, "logs"))));
+        Assert.Contains("Url opener (recording only): http://127.0.0.1:8080/rate", log);
+    }
+}
