@@ -61,6 +61,62 @@ public sealed class FastPathTests(DisplayFixture display)
         Assert.True(differ == 0, $"{differ} bytes differ between the fast and the plain drawing at {width}x{height}.");
     }
 
+    [WindowFact]
+    public void Redrawing_only_what_changed_leaves_the_same_pixels_as_drawing_everything()
+    {
+        var world = NewWorld(_arts);
+        SpriteRenderer mover = null!, turner = null!;
+        UiText label = null!;
+        world.BuildBatch(() =>
+        {
+            Sprite(world, "t_back", Vector2.Zero, order: -10);
+            mover = Sprite(world, "t_blue", new(-4, 1));
+            turner = Sprite(world, "t_green", new(3, -2));
+            Sprite(world, "t_red", new(-3.5f, 1.2f), order: 5); // over the mover
+            var labelGo = world.CreateObject("label");
+            labelGo.Transform.Position = new Vector3(2, 3, 0);
+            label = labelGo.AddComponent<UiText>(t => { t.Text = "12"; t.Size = new(3, 1); });
+        });
+        world.Frame(1f / 60f);
+
+        var (partial, whole, shares) = display.Gl.Invoke(() =>
+        {
+            var log = new MemoryLog();
+            using var source = new ArtSource(Load(), log);
+            using var sprites = new SpriteTextures(source, log);
+            using var renderer = new SceneRenderer(sprites);
+            using var target = new RenderTarget(1280, 720);
+            var seen = new List<float>();
+            renderer.Render(world, target);
+            seen.Add(renderer.LastRedrawnShare);
+            mover.Transform.Position += new Vector3(0.37f, -0.21f, 0);
+            turner.Transform.LocalRotation = 17f;
+            label.Text = "13";
+            world.Frame(1f / 60f);
+            renderer.Render(world, target);
+            seen.Add(renderer.LastRedrawnShare);
+            renderer.Render(world, target); // nothing changed
+            seen.Add(renderer.LastRedrawnShare);
+            var partial = target.ReadPixels();
+
+            using var freshSource = new ArtSource(Load(), log);
+            using var freshSprites = new SpriteTextures(freshSource, log);
+            using var fresh = new SceneRenderer(freshSprites) { PartialRedraw = false };
+            using var freshTarget = new RenderTarget(1280, 720);
+            fresh.Render(world, freshTarget);
+            return (partial, freshTarget.ReadPixels(), seen);
+        });
+
+        Assert.Equal(1f, shares[0]);
+        Assert.InRange(shares[1], 0.01f, 0.6f); // a part of the frame was redrawn
+        Assert.Equal(0f, shares[2]);
+        int differ = 0;
+        for (int i = 0; i < whole.Pixels.Length; i++)
+            if (whole.Pixels[i] != partial.Pixels[i])
+                differ++;
+        Assert.True(differ == 0, $"{differ} bytes differ between redrawing what changed and drawing everything.");
+    }
+
     RgbaImage Draw(World world, int width, int height, bool fast)
     {
         var log = new MemoryLog();

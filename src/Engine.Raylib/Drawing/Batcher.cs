@@ -39,6 +39,31 @@ public sealed class Batcher
 
     uint _runTexture;
 
+    /// <summary>
+    /// While set, nothing reaches the GL: each quad only grows the current item's bounds
+    /// (<see cref="ItemMin"/>, <see cref="ItemMax"/>, in target pixels) and its hash. The renderer
+    /// records a frame this way to find what changed since the last one.
+    /// </summary>
+    public bool Recording { get; set; }
+
+    public Vector2 ItemMin { get; private set; }
+    public Vector2 ItemMax { get; private set; }
+    HashCode _itemHash;
+
+    /// <summary>Starts a recorded item.</summary>
+    public void BeginItem()
+    {
+        ItemMin = new Vector2(float.PositiveInfinity);
+        ItemMax = new Vector2(float.NegativeInfinity);
+        _itemHash = new HashCode();
+    }
+
+    /// <summary>Adds something the item's pixels depend on beyond its quads (a picture's content).</summary>
+    public void HashExtra(int value) => _itemHash.Add(value);
+
+    /// <summary>The recorded item's hash: its quads' textures, corners, texture regions, tints, masks and blending.</summary>
+    public int ItemHash => _itemHash.ToHashCode();
+
     public Matrix3x2 Transform => _transform;
 
     /// <summary>Starts a pass on the open target: premultiplied blending, no face culling (mirrored sprites flip the winding).</summary>
@@ -54,6 +79,8 @@ public sealed class Batcher
         _transform = Matrix3x2.Identity;
         _mask = MaskBinding.None;
         _unblended = false;
+        if (Recording)
+            return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -63,6 +90,11 @@ public sealed class Batcher
     {
         if (!_open)
             return;
+        if (Recording)
+        {
+            _open = false;
+            return;
+        }
         SetMask(MaskBinding.None);
         Rlgl.DrawRenderBatchActive();
         if (_unblended)
@@ -76,6 +108,8 @@ public sealed class Batcher
     /// <summary>Sends the queued quads to the GL now (before a texture's state changes).</summary>
     public void Flush()
     {
+        if (Recording)
+            return;
         Rlgl.DrawRenderBatchActive();
         _runTexture = 0;
     }
@@ -94,6 +128,11 @@ public sealed class Batcher
     {
         if (mask == _mask)
             return;
+        if (Recording)
+        {
+            _mask = mask;
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         _runTexture = 0;
         if (mask.IsNone)
@@ -112,6 +151,11 @@ public sealed class Batcher
     {
         if (unblended == _unblended)
             return;
+        if (Recording)
+        {
+            _unblended = unblended;
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         _runTexture = 0;
         if (unblended)
@@ -136,6 +180,22 @@ public sealed class Batcher
         var b = Vector2.Transform(bottomLeft, m);
         var c = Vector2.Transform(bottomRight, m);
         var d = Vector2.Transform(topRight, m);
+        if (Recording)
+        {
+            ItemMin = Vector2.Min(ItemMin, Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)));
+            ItemMax = Vector2.Max(ItemMax, Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+            _itemHash.Add(texture.Id);
+            _itemHash.Add(a);
+            _itemHash.Add(b);
+            _itemHash.Add(c);
+            _itemHash.Add(d);
+            _itemHash.Add(uv);
+            _itemHash.Add(tint.R | tint.G << 8 | tint.B << 16 | tint.A << 24);
+            _itemHash.Add(_mask);
+            _itemHash.Add(_unblended);
+            QuadCount++;
+            return;
+        }
 
         if (texture.Id != _runTexture || !_mask.IsNone)
             DrawCalls++;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Engine.Skia;
@@ -89,7 +90,18 @@ public sealed class SceneRenderer : IDisposable
                 FilterFor(maskTexture, false);
         _masks.Prepare(order, world.Presentation.Masks, _sprites, worldToTarget, target, _batcher);
 
+        var changed = PartialRedraw ? Changed(world, order, worldToTarget, target, camera.PixelsPerUnit * scale) : null;
+        if (changed is { IsEmpty: true })
+        {
+            // The target already holds this picture.
+            Rlgl.SetRenderBatchActive(null);
+            return;
+        }
+        _spriteCount = _masked = _particles = _ui = _missing = 0;
+
         target.Begin();
+        if (changed is { } area)
+            RL.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
         // A scene's opaque background hides whatever a clear would leave.
         if (!OpaqueFastPath || order.Length == 0 || !CoversTarget(order[0], worldToTarget, target))
             RL.ClearBackground(Opaque(Background));
@@ -109,12 +121,140 @@ public sealed class SceneRenderer : IDisposable
         _batcher.PopTransform();
         _toast.Draw(_batcher, world.Services.Toast, scale, world.Time.UnscaledDelta);
         _batcher.End();
+        if (changed is not null)
+            RL.EndScissorMode();
         target.End();
 
         Rlgl.SetRenderBatchActive(null);
         _text.EndFrame();
         _runtime.EndFrame();
         LastFrame = new FrameStats(_spriteCount, _masked, _masks.MaskCount, _particles, _ui, _batcher.QuadCount, _missing, _batcher.DrawCalls);
+    }
+
+    /// <summary>
+    /// Redraw only the part of the target that changed since the last frame drawn into it (the rest
+    /// of the picture stays as it was). Off to compare or to draw every pixel every time.
+    /// </summary>
+    public bool PartialRedraw { get; set; } = true;
+
+    /// <summary>Pixels redrawn by the last <see cref="Render"/>, as a share of the target (1 for a whole frame).</summary>
+    public float LastRedrawnShare { get; private set; } = 1f;
+
+    readonly record struct Item(object Renderer, int Hash, Vector2 Min, Vector2 Max);
+
+    /// <summary>A rectangle of target pixels (y down).</summary>
+    readonly record struct Area(int X, int Y, int Width, int Height)
+    {
+        public bool IsEmpty => Width <= 0 || Height <= 0;
+    }
+    List<Item> _shown = [], _recorded = [];
+    RenderTarget? _shownTarget;
+    int _shownWidth, _shownHeight, _shownVersion, _shownMasks;
+    bool _shownMoving = true;
+
+    /// <summary>
+    /// Records this frame without drawing (every item's quads, through the same drawing code) and
+    /// compares it with the last frame drawn: the rectangle of the target covering what changed, an
+    /// empty one when nothing did, or null when the whole frame must be drawn (another target, new
+    /// textures, moved masks, particles or a toast now or then, items added, removed or reordered).
+    /// </summary>
+    Area? Changed(World world, ReadOnlySpan<Renderer> order, Matrix3x2 worldToTarget, RenderTarget target, float pixelsPerUnit)
+    {
+        var toast = world.Services.Toast;
+        bool moving = !string.IsNullOrEmpty(toast.CurrentText) && toast.Remaining > 0;
+        var maskHash = new HashCode();
+        foreach (var mask in world.Presentation.Masks)
+        {
+            maskHash.Add(RuntimeHelpers.GetHashCode(mask));
+            maskHash.Add(mask.Sprite);
+            maskHash.Add(mask.MaskGroup);
+            maskHash.Add(mask.LocalMin);
+            maskHash.Add(mask.LocalMax);
+            maskHash.Add(Flat(mask.Transform.LocalToWorld));
+        }
+        int masks = maskHash.ToHashCode();
+
+        _recorded.Clear();
+        _batcher.Recording = true;
+        try
+        {
+            _batcher.Begin();
+            _batcher.PushTransform(worldToTarget);
+            foreach (var renderer in order)
+            {
+                if (renderer is ParticleSystem { AliveCount: > 0 })
+                    moving = true;
+                if (renderer is not SpriteRenderer sprite)
+                    continue;
+                _batcher.BeginItem();
+                DrawSprite(sprite);
+                _recorded.Add(new Item(sprite, _batcher.ItemHash, _batcher.ItemMin, _batcher.ItemMax));
+            }
+            _batcher.SetMask(MaskBinding.None);
+            _batcher.SetUnblended(false);
+            foreach (var graphic in world.Presentation.UiDrawOrder())
+            {
+                _batcher.BeginItem();
+                DrawUi(graphic, pixelsPerUnit);
+                _recorded.Add(new Item(graphic, _batcher.ItemHash, _batcher.ItemMin, _batcher.ItemMax));
+            }
+            _batcher.PopTransform();
+            _batcher.End();
+        }
+        finally
+        {
+            _batcher.Recording = false;
+        }
+
+        bool whole = moving || _shownMoving || !ReferenceEquals(target, _shownTarget) || target.Width != _shownWidth
+            || target.Height != _shownHeight || _sprites.Version != _shownVersion || masks != _shownMasks
+            || _recorded.Count != _shown.Count;
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        for (int i = 0; !whole && i < _recorded.Count; i++)
+        {
+            var now = _recorded[i];
+            var then = _shown[i];
+            if (!ReferenceEquals(now.Renderer, then.Renderer))
+                whole = true;
+            else if (now.Hash != then.Hash)
+            {
+                min = Vector2.Min(min, Vector2.Min(now.Min, then.Min));
+                max = Vector2.Max(max, Vector2.Max(now.Max, then.Max));
+            }
+        }
+        (_shown, _recorded) = (_recorded, _shown);
+        _shownTarget = target;
+        _shownWidth = target.Width;
+        _shownHeight = target.Height;
+        _shownVersion = _sprites.Version;
+        _shownMasks = masks;
+        _shownMoving = moving;
+        if (whole)
+        {
+            LastRedrawnShare = 1f;
+            return null;
+        }
+        if (!(min.X <= max.X && min.Y <= max.Y))
+        {
+            LastRedrawnShare = 0f;
+            return new Area(0, 0, 0, 0);
+        }
+        // Whole pixels, with a pixel to spare for every edge a quad only grazes.
+        int x0 = Math.Max(0, (int)MathF.Floor(min.X) - 1), y0 = Math.Max(0, (int)MathF.Floor(min.Y) - 1);
+        int x1 = Math.Min(target.Width, (int)MathF.Ceiling(max.X) + 1), y1 = Math.Min(target.Height, (int)MathF.Ceiling(max.Y) + 1);
+        if (x1 <= x0 || y1 <= y0)
+        {
+            LastRedrawnShare = 0f;
+            return new Area(0, 0, 0, 0);
+        }
+        LastRedrawnShare = (x1 - x0) * (float)(y1 - y0) / (target.Width * (float)target.Height);
+        if (LastRedrawnShare > 0.6f)
+        {
+            LastRedrawnShare = 1f;
+            return null; // most of it anyway: one plain pass
+        }
+        return new Area(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>World units (y up, camera-centred) to target pixels (y down).</summary>
@@ -220,7 +360,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Gives the texture the nearest or the bilinear filter, flushing first when that changes what queued quads would show.</summary>
     void FilterFor(Texture2D texture, bool nearest)
     {
-        if (_nearest.Contains(texture.Id) == nearest)
+        if (_batcher.Recording || _nearest.Contains(texture.Id) == nearest)
             return;
         _batcher.Flush();
         RL.SetTextureFilter(texture, nearest ? TextureFilter.Point : TextureFilter.Bilinear);
@@ -294,6 +434,8 @@ public sealed class SceneRenderer : IDisposable
         {
             texture = _runtime.Get(picture);
             FitWhole(ref min, ref max, picture.Width / (float)picture.Height);
+            if (_batcher.Recording)
+                _batcher.HashExtra(HashCode.Combine(RuntimeHelpers.GetHashCode(picture), picture.Version));
         }
         else if (image.Sprite is { } id && !_sprites.TryGet(id, out texture))
         {
@@ -328,6 +470,8 @@ public sealed class SceneRenderer : IDisposable
         float pixelHeight = label.FontSize * pixelsPerUnit * detail;
         if (!_text.TryGet(label, pixelHeight, out var texture, out float padding, out var block))
             return;
+        if (_batcher.Recording) // the texture's content: its id may be reused for other text
+            _batcher.HashExtra(HashCode.Combine(label.Text, label.Color, label.OutlineColor, label.OutlineWidth, label.Alignment, pixelHeight));
 
         // Image pixels to local units (y up), and the text block placed in the label's box.
         float unitsPerPixel = 1f / (pixelsPerUnit * detail);
