@@ -151,6 +151,7 @@ public sealed class SceneRenderer : IDisposable
     RenderTarget? _shownTarget;
     int _shownWidth, _shownHeight, _shownVersion, _shownMasks;
     bool _shownMoving = true;
+    Color _shownBackground;
 
     /// <summary>
     /// Records this frame without drawing (every item's quads, through the same drawing code) and
@@ -208,7 +209,7 @@ public sealed class SceneRenderer : IDisposable
 
         bool whole = moving || _shownMoving || !ReferenceEquals(target, _shownTarget) || target.Width != _shownWidth
             || target.Height != _shownHeight || _sprites.Version != _shownVersion || masks != _shownMasks
-            || _recorded.Count != _shown.Count;
+            || _recorded.Count != _shown.Count || Background != _shownBackground;
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
         for (int i = 0; !whole && i < _recorded.Count; i++)
@@ -230,6 +231,7 @@ public sealed class SceneRenderer : IDisposable
         _shownVersion = _sprites.Version;
         _shownMasks = masks;
         _shownMoving = moving;
+        _shownBackground = Background;
         if (whole)
         {
             LastRedrawnShare = 1f;
