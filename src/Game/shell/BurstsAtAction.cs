@@ -30,6 +30,13 @@ public sealed class BurstsAtAction : Component
 
     protected override void LateUpdate() => Follow();
 
+    /// <summary>Moves the bursts over <paramref name="target"/> now, before a burst that is about to play.</summary>
+    public void Over(Transform target)
+    {
+        Target = target;
+        Follow();
+    }
+
     void Follow()
     {
         if (Target == null || !Target.GameObject.IsAlive) return;

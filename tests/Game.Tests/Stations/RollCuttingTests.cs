@@ -122,6 +122,22 @@ public sealed class RollCuttingTests : IDisposable
     }
 
     [Fact]
+    public void Each_cut_bursts_its_stars_over_the_line_just_cut_above_the_roll()
+    {
+        var stars = SoundManager_Own.Instance!.superb_partticle!.Transform;
+        float rollTop = p.Get<SpriteRenderer>("Roll_Whole").Transform.Position.Y;
+        foreach (int k in new[] { 1, 2, 5, 9 })
+        {
+            while (Cutter.count < k - 1) { Cut(Cutter.count + 1); p.Steps(12); }
+            Cut(k);
+            var line = p.FindAny(Line(k)).Transform.Position;
+            Assert.Equal(line.X, stars.Position.X, 3);
+            Assert.True(stars.Position.Y > rollTop, $"cut {k}: the stars start above the roll");
+            p.Steps(12);
+        }
+    }
+
+    [Fact]
     public void The_knife_over_a_line_not_yet_cuttable_or_anything_untagged_cuts_nothing()
     {
         var stray = p.World.CreateObject("Crumb");

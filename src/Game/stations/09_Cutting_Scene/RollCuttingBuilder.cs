@@ -64,7 +64,8 @@ public static class RollCuttingBuilder
         var hand = kit.HintHand("hand", KnifeAt + new Vector3(0.35f, 1.2f, 0f), angle: 160f);
         var next = kit.NextButton(NextStart);
         kit.HomeButton();
-        kit.SoundManager(RollAt + new Vector3(0f, 1.3f, 0f));
+        var sounds = kit.SoundManager(RollAt + new Vector3(0f, 1.3f, 0f));
+        var bursts = sounds.GameObject.AddComponent<BurstsAtAction>(b => b.Lift = new Vector3(0f, 1.3f, 0f));
 
         k.AddComponent<Sushi_Knife_Cutting>(c =>
         {
@@ -73,6 +74,7 @@ public static class RollCuttingBuilder
             c.hand = hand;
             c.Next_Btn = next.GameObject;
             c.knife_s = chop;
+            c.bursts = bursts;
         });
         main.AddComponent<Cutting_Scene_Sushi_Main>();
     }

@@ -22,6 +22,8 @@ public sealed class Sushi_Knife_Cutting : Component
     public GameObject? hand;
     public GameObject? Next_Btn;
     public AudioSource? knife_s;
+    /// <summary>Keeps the celebration over the line just cut.</summary>
+    public BurstsAtAction? bursts;
     public int count;
 
     protected override void Start() => count = 0;
@@ -46,6 +48,7 @@ public sealed class Sushi_Knife_Cutting : Component
         int k = count;
         if (k <= Slices)
         {
+            bursts?.Over(other.Transform);
             var sound = SoundManager_Own.Instance;
             sound?.Part_s();
             sound?.superb_part();
