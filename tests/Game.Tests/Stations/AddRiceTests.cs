@@ -299,7 +299,7 @@ public sealed class AddRiceTests : IDisposable
 
         p.Tap("Center_Light");
         p.StepUntil(() => Main.Full_Bg!.Transform.LocalScale.X > 1f, "the closing zoom", 700);
-        Approx.Near(new Vector2(7.2f, -1.5f), Main.Next_Btn!.Transform.Position);
+        Approx.Near(new Vector2(7.2f, -1.15f), Main.Next_Btn!.Transform.Position);
         Assert.True(p.Inside(Main.Next_Btn.GetComponent<SpriteRenderer>()!));
 
         // Zoomed in, the finished pot, the knob and the lamp are whole on screen.
@@ -308,6 +308,30 @@ public sealed class AddRiceTests : IDisposable
         foreach (var part in new[] { "Pot_Body", "Pot_Front", "Cap_Hot_Pot", "Knob", "Light_off" })
             Assert.True(p.Inside(p.Get<SpriteRenderer>(part)), $"{part} is cut by the screen's edge after the zoom");
         Assert.True(p.Inside(Main.Next_Btn.GetComponent<SpriteRenderer>()!));
+    }
+
+    [Fact]
+    public void The_Next_button_slides_in_from_the_right_edge_clear_of_the_stove_and_the_lamp_all_the_way()
+    {
+        RiceIn();
+        NoriIn();
+        SaltIn();
+        var next = Main.Next_Btn!.GetComponent<SpriteRenderer>()!;
+        var stove = p.ScreenBounds(p.Get<SpriteRenderer>("Stove"));
+        var lamp = p.ScreenBounds(p.Get<SpriteRenderer>("Light_off"));
+        static bool Apart((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+            a.Max.X <= b.Min.X || b.Max.X <= a.Min.X || a.Max.Y <= b.Min.Y || b.Max.Y <= a.Min.Y;
+        p.Tap("Center_Light");
+        p.StepUntil(() => next.Transform.LocalPosition.X < 13f, "the Next button moving", 700);
+        // Every frame of the slide and its bounce, up to the closing zoom.
+        while (Main.Full_Bg!.Transform.LocalScale.X == 1f)
+        {
+            var at = p.ScreenBounds(next);
+            Assert.True(Apart(at, stove), $"frame {p.Run.Frame}: Next {at} over the stove {stove}");
+            Assert.True(Apart(at, lamp), $"frame {p.Run.Frame}: Next {at} over the lamp {lamp}");
+            p.Steps(1);
+        }
+        Assert.Equal(0f, next.Transform.LocalPosition.X);
     }
 
     [Fact]

@@ -39,8 +39,8 @@ public static class AddRiceBuilder
     public static readonly Vector2 PotCooking = Vector2.Zero;
     /// <summary>The Next button's rest place on its holder's x, once cooked.</summary>
     public const float NextRestX = 0f;
-    /// <summary>Where the Next button comes to rest: at the right edge, beside the finished pot, clear of the stove and the lamp.</summary>
-    static readonly Vector3 NextRest = new(7.2f, -1.5f, 0f);
+    /// <summary>Where the Next button comes to rest: at the right edge, beside the finished pot, high enough that it slides in above the stove and below the lamp.</summary>
+    static readonly Vector3 NextRest = new(7.2f, -1.15f, 0f);
     /// <summary>Where <c>Full_Bg</c> is once zoomed in: the pot left of the middle, whole, with the lamp and knob on screen and the kitchen still covering the screen.</summary>
     static readonly Vector3 ZoomedPlace = new(2.5f, 0.6f, 0f);
 
