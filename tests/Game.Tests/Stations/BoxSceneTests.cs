@@ -94,7 +94,7 @@ public sealed class BoxSceneTests
         using var p = Open();
         Assert.Equal(0, Box_Coll.count);
         for (int i = 1; i <= BoxSceneBuilder.Pieces; i++) Assert.True(p.OnScreen(p.Find($"Sushi_{i}")));
-        Assert.False(p.OnScreen(Main.Box_Cap!) || p.OnScreen(Main.Next_Btn!));
+        Assert.False(p.OnScreen(Main.Box_Cap!) || p.OnScreen(Main.Next_Btn!) || p.OnScreen(p.Find(BoxSceneBuilder.NextHintName)));
         Assert.True(Main.hand!.ActiveSelf);
         Assert.True(Vector2.Distance(p.ScreenOf(Main.hand), p.ScreenOf(p.Find("Sushi_1"))) < 80f);
         // Nothing touches the box's zone at rest.
@@ -171,6 +171,10 @@ public sealed class BoxSceneTests
         Assert.Equal(0f, Main.Next_Btn!.Transform.LocalPosition.X, 3);
         Assert.True(p.OnScreen(Main.Next_Btn));
         Assert.False(Main.hand.ActiveSelf);
+        // The last step has its own hint: the hand that rides in with Next.
+        var nextHint = p.Find(BoxSceneBuilder.NextHintName);
+        Assert.True(p.OnScreen(nextHint));
+        Assert.True(Vector2.Distance(p.ScreenOf(nextHint), p.ScreenOf(Main.Next_Btn)) < 80f);
     }
 
     [Fact]

@@ -111,6 +111,10 @@ public sealed class CashSceneTests : IDisposable
         p.StepTo(b + 420);
         Assert.Equal(0f, Main.Next_Btn.Transform.LocalPosition.X, 3);
         Assert.True(p.Inside(Main.Next_Btn.GetComponent<SpriteRenderer>()!));
+        // Next comes with a hint of its own once Buy's hint has gone.
+        var nextHint = p.Find(CashSceneBuilder.NextHintName);
+        Assert.True(p.OnScreen(nextHint) && !Main.Hand_btn!.ActiveSelf);
+        Assert.True(Vector2.Distance(p.ScreenOf(nextHint), p.ScreenOf(Main.Next_Btn)) < 80f);
         Assert.Equal([$"{p.SceneFrame + 1 + 84} play"], Audio(ClipNames.ScannerBeep));
     }
 
@@ -135,7 +139,7 @@ public sealed class CashSceneTests : IDisposable
     public void Without_Buy_the_Next_button_never_comes_and_the_amount_keeps_animating()
     {
         p.StepToSeconds(30);
-        Assert.False(p.OnScreen(Main.Next_Btn!));
+        Assert.False(p.OnScreen(Main.Next_Btn!) || p.OnScreen(p.Find(CashSceneBuilder.NextHintName)));
         Assert.DoesNotContain(p.Trace, l => l.Type == "tween" && l.Text("object") == "Next_Btn");
         Assert.True(Main.Amount!.GetComponent<Animator>()!.Enabled);
     }

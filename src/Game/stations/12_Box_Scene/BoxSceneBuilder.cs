@@ -25,6 +25,9 @@ public static class BoxSceneBuilder
     public static readonly Vector3 PlateAt = new(-5.55f, -2.75f, 0f);
     public static readonly Vector3 NextAt = new(6.5f, -3.95f, 0f);
     public const float NextStartX = 9f;
+    /// <summary>The hint on the Next button, from the button's middle.</summary>
+    public const string NextHintName = "Next_Hint";
+    public static readonly Vector3 NextHintAt = new(0.35f, 0.25f, 0f);
     public const int Pieces = 4;
 
     const int PlateOrder = 5, BackOrder = 10, PieceOrder = 20, FrontOrder = 30, LidOrder = 40;
@@ -109,6 +112,8 @@ public static class BoxSceneBuilder
 
         var nextHolder = kit.Empty("Next_Btn_Holder", NextAt);
         var next = kit.NextButton(new Vector3(NextStartX, 0f, 0f), nextHolder.Transform);
+        // Rides in with the button, so the last step is pointed at as soon as it can be taken.
+        kit.HintHand(NextHintName, NextHintAt, angle: 160f, parent: next.Transform);
         kit.HomeButton();
         kit.SoundManager(BoxAt + new Vector3(0f, 2.4f, 0f));
 

@@ -20,6 +20,9 @@ public static class CashSceneBuilder
     public static readonly Vector3 BuyAt = new(-5.6f, -3.3f, 0f);
     public static readonly Vector3 NextAt = new(6.5f, -3.95f, 0f);
     public const float NextStartX = 9f;
+    /// <summary>The hint on the Next button, from the button's middle.</summary>
+    public const string NextHintName = "Next_Hint";
+    public static readonly Vector3 NextHintAt = new(0.35f, 0.25f, 0f);
     public const int Coins = 4;
     /// <summary>How long a coin's flight into the drawer lasts.</summary>
     public const float DropTime = 0.5f;
@@ -90,6 +93,8 @@ public static class CashSceneBuilder
 
         var nextHolder = kit.Empty("Next_Btn_Holder", NextAt);
         var next = kit.NextButton(new Vector3(NextStartX, 0f, 0f), nextHolder.Transform);
+        // Rides in with the button, so the last step is pointed at as soon as it can be taken.
+        kit.HintHand(NextHintName, NextHintAt, angle: 160f, parent: next.Transform);
         kit.HomeButton();
         kit.SoundManager(RegisterAt + new Vector3(0f, 2.6f, 0f));
 
