@@ -161,6 +161,25 @@ public sealed class RollCuttingTests : IDisposable
         Assert.Equal(1, Cutter.count);
     }
 
+    [Fact]
+    public void Leaving_halfway_and_coming_back_starts_the_cutting_afresh()
+    {
+        var stars = SoundManager_Own.Instance!.superb_partticle!.Transform.Position;
+        for (int k = 1; k <= 3; k++) { Cut(k); p.Steps(12); }
+        Assert.Equal(3, Cutter.count);
+        p.World.Scenes.Load(SceneTable.RollCutting);
+        p.Steps(2);
+        Assert.Equal(0, Cutter.count);
+        Assert.Equal(Enumerable.Range(1, 9).Select(k => k == 1), Enumerable.Range(1, 9).Select(k => LineBox(k).Enabled));
+        Assert.All(Enumerable.Range(1, 9), k => Assert.False(Gap(k).Enabled || Slice(k).GetComponent<SpriteRenderer>()!.Enabled));
+        Assert.True(Cutter.hand!.ActiveSelf && Guide(1).ActiveInHierarchy);
+        Assert.False(p.OnScreen(Cutter.Next_Btn!));
+        Assert.Equal(RollCuttingBuilder.KnifeAt, p.Find(Knife).Transform.Position);
+        Assert.Equal(stars, SoundManager_Own.Instance!.superb_partticle!.Transform.Position);
+        Cut(1);
+        Assert.Equal(1, Cutter.count);
+    }
+
     [Theory]
     [InlineData(30)]
     [InlineData(144)]
