@@ -487,6 +487,8 @@ public sealed class ButterMakingTests : IDisposable
         p.Steps(300);
         Assert.Equal(0f, next.LocalPosition.X);
         Assert.True(OnScreen(next.GameObject));
+        var hint = next.Find(ButterBuilder.NextHintName)!.GameObject;
+        Assert.True(hint.ActiveInHierarchy && OnScreen(hint.Transform.Find("hint_hand")!.GameObject));
         Assert.Single(p.Trace, l => l.Brief() == "sound Celebration_s" && l.Frame == f);
         Assert.Single(p.Trace, l => l.Frame >= f && l.Type == "particles" && l.Text("op") == "superb_part");
 

@@ -172,6 +172,8 @@ public sealed class SushiRiceSpreadTests : IDisposable
         p.Steps(40);
         Assert.Equal(SpreadBuilder.NextRestX, next.LocalPosition.X, 3);
         Assert.True(p.OnScreen(next.GameObject));
+        var nextHint = next.Find(SpreadBuilder.NextHintName)!.GameObject;
+        Assert.True(nextHint.ActiveInHierarchy && p.OnScreen(nextHint.Transform.Find("hint_hand")!.GameObject));
         Assert.False(p.OnScreen(spoon2.GameObject));
         Assert.True(p.FindAny("Rice_Left").Transform.LocalScale.X > Drag_Generic.FullScale);
         Assert.True(p.FindAny("Rice_Right").Transform.LocalScale.X > Drag_Generic.FullScale);

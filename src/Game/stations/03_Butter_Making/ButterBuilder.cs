@@ -35,6 +35,9 @@ public static class ButterBuilder
     public const float PotStartX = 8f, PotRestX = -1.76f;
     static readonly Vector3 NextHolder = new(-5.4f, -1.6f, 0f);
     public const float NextStartX = 17f;
+    public const string NextHintName = "Next_Hint";
+    /// <summary>The hint on the Next button, from the button's middle.</summary>
+    public static readonly Vector3 NextHintAt = new(0.35f, 0.25f, 0f);
 
     /// <summary>Butter slices sit this far apart (36 design px) and rebuild the block.</summary>
     public const float PieceSpacing = 0.5f;
@@ -91,6 +94,8 @@ public static class ButterBuilder
 
         var nextHolder = kit.Empty("Next_Btn_Holder", NextHolder);
         var next = kit.NextButton(SceneTable.NumberOf(SceneTable.SushiRiceSpread), new Vector3(NextStartX, 0f, 0f), nextHolder.Transform);
+        // The last step is pointed at too: the hint rides in with the button.
+        kit.HintHand(NextHintName, NextHintAt, angle: 160f, parent: next.Transform);
         kit.HomeButton();
         var sounds = kit.SoundManager(PanCentre + new Vector3(0f, 1.6f, 0f));
         var action = kit.Empty("Action_Point", PanCentre).AddComponent<Butter_Action_Point>(a =>

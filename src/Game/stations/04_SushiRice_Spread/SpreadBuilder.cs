@@ -25,6 +25,9 @@ public static class SpreadBuilder
     public const float Spoon2RestX = 1.976f, NextRestX = 1.976f;
     public static readonly Vector2 Spoon1Start = new(-1.61f, 9f), Spoon2Start = new(12f, 0.68f);
     public const float NextStartX = 12f;
+    public const string NextHintName = "Next_Hint";
+    /// <summary>The hint on the Next button, from the button's middle.</summary>
+    public static readonly Vector3 NextHintAt = new(0.35f, 0.25f, 0f);
     static readonly Vector3 NextHolder = new(5.0f, -4.0f, 0f);
     static readonly Vector3 PlateHolder = new(1.2f, 0f, 0f);
     /// <summary>Each half of rice sits this far from the sheet's centre and starts this small.</summary>
@@ -68,6 +71,8 @@ public static class SpreadBuilder
 
         var nextHolder = kit.Empty("Next_Btn_Holder", NextHolder);
         var next = kit.NextButton(new Vector3(NextStartX, 0f, 0f), nextHolder.Transform);
+        // The last step is pointed at too: the hint rides in with the button.
+        kit.HintHand(NextHintName, NextHintAt, angle: 160f, parent: next.Transform);
 
         var tool2 = Tool(kit, "Spoon_2", Spoon2Start, new Vector2(Spoon2RestX, Spoon2Start.Y), right, next.GameObject, hand);
         var tool1 = Tool(kit, "Spoon", Spoon1Start, Spoon1Rest, left, tool2.GameObject, hand);
