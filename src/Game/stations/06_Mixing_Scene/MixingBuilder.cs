@@ -39,6 +39,8 @@ public static class MixingBuilder
 
         var nextHolder = kit.Empty("Next_Btn_Holder", NextHolder);
         var next = kit.NextButton(new Vector3(NextStartX, 0f, 0f), nextHolder.Transform);
+        // The last step has its hint too: a hand that rides in with the button.
+        kit.HintHand("Next_Hint", new Vector3(0.35f, 0.25f, 0f), angle: 160f, parent: next.Transform);
 
         var holder = kit.Empty("Items", ItemsHolder).Transform;
         var machine = Machine(kit, holder, bowl, hand, next.GameObject);

@@ -66,6 +66,9 @@ public static class ToppingBuilder
         var firstNext = kit.Button("Next_Btn_1_", "btn_next", new Vector3(FirstNextStartX, 0f, 0f), mainObject, nameof(Topping_Scene_Main.Next_Btn_1),
             parent: nextHolder.Transform);
         var next = kit.NextButton(new Vector3(NextStartX, 0f, 0f), nextHolder.Transform);
+        // The last step has its hint too: a hand that rides in with the button.
+        kit.HintHand("Next_Hint", new Vector3(0.35f, 0.25f, 0f), angle: 160f, parent: next.Transform);
+        kit.HintHand("Next_1_Hint", new Vector3(0.35f, 0.25f, 0f), angle: 160f, parent: firstNext.Transform);
 
         var platePoint = PlateHolder + new Vector3(PlateRest, 0f) + new Vector3(0f, 0.9f, 0f);
         var handPlate = kit.HintHand("Hand_Plate", platePoint, angle: 180f);
