@@ -105,7 +105,9 @@ public class DestroyableRewardedAdCaller_Vorn : Component
 
     void ShowCount(int n)
     {
-        if (textToShowCount != null) textToShowCount.Text = $"{n}/{Needed}";
+        // Only a count lock asks for more than one video.
+        if (textToShowCount != null)
+            textToShowCount.Text = $"{n}/{(rewardedVideoType == RewardedVideoType.VideoCountUnlock ? Needed : 1)}";
     }
 
     /// <summary>The parent item's own interaction: its collider, else its scene button.</summary>
