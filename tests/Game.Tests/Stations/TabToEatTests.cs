@@ -130,6 +130,7 @@ public sealed class TabToEatTests
         using var p = Open();
         Main.food!.fsScript!.AddMask(x, y);
         p.Steps(2);
+        Assert.True(Main.nextButton!.Enabled && Main.replayButton!.Enabled);
         Assert.Empty(Copies(p, FinalScene.MaskName));
         Assert.DoesNotContain(p.Trace, l => l.Type == "audio" && l.Text("clip") == ClipNames.BiteCrunch);
         Main.food.fsScript.AddMask(2.39f, -0.01f);
@@ -265,8 +266,15 @@ public sealed class TabToEatTests
         p.StepTo(r + 6);
         Assert.True(Main.Tab_to_Eat_Again.ActiveSelf && Main.Tab_to_Eat_Again.GetComponent<Animator>()!.Enabled);
         Assert.Contains($"audio Tab_to_Eat_Again {ClipNames.JingleEatAgain} play", p.TraceAt(r + 6, "audio"));
+        // Nor does Next while the fresh dish drops in: both buttons are off until the scene opens again.
+        Assert.False(Main.nextButton!.Enabled || Main.replayButton!.Enabled);
+        p.World.Input.PointerDown(p.ScreenOf(p.Find("Next_Btn")));
+        p.Steps(1);
+        p.World.Input.PointerUp();
         p.StepTo(r + 191);
         Assert.DoesNotContain(p.Trace, l => l.Frame > r && l.Type == "scene");
+        Assert.DoesNotContain(p.Trace, l => l.Type == "message" && l.Text("name") == nameof(Next_Btn.Next_Btn_F));
+        Assert.DoesNotContain(p.Trace, l => l.Frame > r && l.Brief() == "sound Click_s");
         // The fresh dish has dropped into its places.
         for (int i = 0; i < TabToEatBuilder.Pieces; i++)
             Approx.Near(TabToEatBuilder.PiecePlace(i), p.FindAny($"Fresh_{i + 1}").Transform.Position, 1e-4f);
@@ -274,6 +282,7 @@ public sealed class TabToEatTests
         Assert.Single(p.Trace, l => l.Frame > r && l.Brief() == "scene 14_Tab_To_eat");
         Assert.DoesNotContain(p.Trace, l => l.Type == "analytics" && l.Text("status") == "Complete");
         p.Steps(2);
+        Assert.True(Main.nextButton!.Enabled && Main.replayButton!.Enabled);
         Assert.Empty(Copies(p, FinalScene.MaskName));
         Assert.Empty(Copies(p, "Bite"));
         Assert.Equal(0, Counter.count);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Game.Interaction;
 using MakiKitchen.Game.Shell;
 using MakiKitchen.Game.Stations.OrderScene;
 using MakiKitchen.Game.Stations.StickSelection;
@@ -112,7 +113,8 @@ public static class TabToEatBuilder
 
         var hand = kit.HintHand("hand", PiecePlace(1) + new Vector3(0.2f, 0.25f, 0f), angle: 160f);
 
-        var yummy = kit.Caption("Yummy", "Yummy!", new Vector3(0f, 4.0f, 0f), 1.1f, order: YummyOrder).GameObject;
+        // High on the wall, above the potted plant's leaves.
+        var yummy = kit.Caption("Yummy", "Yummy!", new Vector3(0f, 4.4f, 0f), 0.9f, order: YummyOrder).GameObject;
         yummy.SetActive(false);
         var gameEnd = kit.Empty("GameEnd", Vector3.Zero);
         // The end-of-game interstitial, asked once the cheer and the "Yummy!" have played.
@@ -153,9 +155,9 @@ public static class TabToEatBuilder
 
         var nextAnchor = kit.Empty("Next_Anchor", NextAt);
         var nextGroup = kit.Empty(Topping_Collider_R.NextName, ButtonsOut, nextAnchor.Transform);
-        kit.NextButton(Vector3.Zero, nextGroup.Transform);
+        var next = kit.NextButton(Vector3.Zero, nextGroup.Transform).GetComponent<TappoButton>();
         var replayAnchor = kit.Empty("Replay_Anchor", ReplayAt);
-        kit.Button(Topping_Collider_R.ReplayName, "btn_replay", ButtonsOut, main, nameof(Tab_To_Eat_Main.Replay_Btn), parent: replayAnchor.Transform);
+        var replay = kit.Button(Topping_Collider_R.ReplayName, "btn_replay", ButtonsOut, main, nameof(Tab_To_Eat_Main.Replay_Btn), parent: replayAnchor.Transform);
 
         kit.HomeButton();
         kit.ShareButton(new Vector3(7.9f, 3.95f, 0f));
@@ -182,6 +184,8 @@ public static class TabToEatBuilder
             m.Yummy = yummy;
             m.leftovers = pieces;
             m.GameEnd = gameEnd;
+            m.nextButton = next;
+            m.replayButton = replay;
         });
     }
 }

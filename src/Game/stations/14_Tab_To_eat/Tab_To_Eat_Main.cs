@@ -1,6 +1,7 @@
 using System.Collections;
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Presentation;
+using MakiKitchen.Game.Interaction;
 using MakiKitchen.Game.Shell;
 
 namespace MakiKitchen.Game.Stations.TabToEat;
@@ -35,9 +36,13 @@ public sealed class Tab_To_Eat_Main : Component
     public List<GameObject?> leftovers = new();
     /// <summary>Activated when the dish is eaten: where an end-of-game placement can sit.</summary>
     public GameObject? GameEnd;
+    /// <summary>The two buttons that come in at the end; neither takes a press once eat-again has begun.</summary>
+    public TappoButton? nextButton, replayButton;
 
-    /// <summary>Where the hint's fingertip rests from the middle of the button it points at.</summary>
-    public static readonly System.Numerics.Vector3 HintOffset = new(0.25f, 0.3f, 0f);
+    /// <summary>Where the hint's fingertip rests from the middle of the button it points at: at its right, off the mug above it.</summary>
+    public static readonly System.Numerics.Vector3 HintOffset = new(0.55f, 0.05f, 0f);
+    /// <summary>The hint's turn there: pointing left, a little down.</summary>
+    public const float HintAngle = 100f;
 
     bool again;
 
@@ -87,6 +92,7 @@ public sealed class Tab_To_Eat_Main : Component
         yield return Wait.Seconds(1.1f);
         if (again || hand == null || World.Find(Topping_Collider_R.ReplayName) is not { } replay) yield break;
         hand.Transform.Position = replay.Transform.Position + HintOffset;
+        hand.Transform.LocalRotation = HintAngle;
         hand.SetActive(true);
     }
 
@@ -96,6 +102,9 @@ public sealed class Tab_To_Eat_Main : Component
         if (again) return;
         again = true;
         hand?.SetActive(false);
+        // The fresh dish is on its way: leaving now would cut the animation short.
+        foreach (var b in new[] { nextButton, replayButton })
+            if (b != null) b.Enabled = false;
         StartRoutine(EatAgain());
     }
 
