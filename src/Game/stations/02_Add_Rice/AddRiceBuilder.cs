@@ -176,7 +176,7 @@ public static class AddRiceBuilder
             b.IsTrigger = true;
         });
 
-        var smoke = kit.Empty("Smoke_P", new Vector3(0f, 1.55f, 0f), t).AddComponent<ParticleSystem>(p => p.Settings = AddRiceClips.Steam(SteamOrder));
+        var smoke = kit.Empty("Smoke_P", new Vector3(0f, 1.55f, 0f), t).AddComponent<ParticleSystem>(p => p.Settings = KitchenEffects.Steam(SteamOrder, bigPot: true));
 
         var pour = kit.Empty("Rice_Pour", Vector3.Zero, t);
         kit.Sprite("Stream", "rice_stream", new Vector3(0.12f, 2.25f, 0f), InsidePotOrder, pour.Transform);

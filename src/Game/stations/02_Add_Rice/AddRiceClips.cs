@@ -85,27 +85,4 @@ public static class AddRiceClips
             keys.Add((t, wide ? Vector3.One : new Vector3(0.82f, 1.04f, 1f)));
         return clip.Scale(path, keys.ToArray());
     }
-
-    /// <summary>Steam from under the lid while the rice cooks.</summary>
-    public static ParticleSettings Steam(int sortingOrder) => new()
-    {
-        Looping = true,
-        Rate = 6f,
-        BurstCount = 3,
-        Lifetime = 1.9f,
-        StartSpeedMin = 0.5f,
-        StartSpeedMax = 1.1f,
-        Gravity = -0.35f,
-        StartSizeMin = 0.55f,
-        StartSizeMax = 0.9f,
-        EndSizeFactor = 2.4f,
-        FadeOut = true,
-        Colors = [Color.White.WithAlpha(0.7f), Color.FromHex("#F4F7FA").WithAlpha(0.7f)],
-        Shape = ParticleShape.Puff,
-        EmitterRadius = 0.6f,
-        Direction = 90f,
-        SpreadAngle = 50f,
-        SpinSpeed = 30f,
-        SortingOrder = sortingOrder,
-    };
 }

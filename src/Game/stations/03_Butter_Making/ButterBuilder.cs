@@ -187,7 +187,7 @@ public static class ButterBuilder
         stirring.AddComponent<Animator>(a => a.Clip = ButterClips.Stir(stirAt));
         stirring.SetActive(false);
 
-        var steam = kit.Empty("Smoke_p", new Vector3(0f, 0.6f, 0f), t).AddComponent<ParticleSystem>(p => p.Settings = ButterClips.Steam(SteamOrder));
+        var steam = kit.Empty("Smoke_p", new Vector3(0f, 0.6f, 0f), t).AddComponent<ParticleSystem>(p => p.Settings = KitchenEffects.Steam(SteamOrder));
 
         // Reaches above the rim: an item held over the pan counts. Kept clear of the stove's knob.
         kit.Empty(ButterItems.PanZone, new Vector3(0f, 0.35f, 0f), t).AddComponent<BoxCollider>(b =>

@@ -71,27 +71,4 @@ public static class ButterClips
             keys.Add((t, wide ? Vector3.One : new Vector3(0.85f, 1.03f, 1f)));
         return clip.Scale(path, keys.ToArray());
     }
-
-    /// <summary>Steam off the melting butter.</summary>
-    public static ParticleSettings Steam(int sortingOrder) => new()
-    {
-        Looping = true,
-        Rate = 5f,
-        BurstCount = 2,
-        Lifetime = 1.6f,
-        StartSpeedMin = 0.4f,
-        StartSpeedMax = 0.9f,
-        Gravity = -0.3f,
-        StartSizeMin = 0.45f,
-        StartSizeMax = 0.75f,
-        EndSizeFactor = 2.2f,
-        FadeOut = true,
-        Colors = [Color.White.WithAlpha(0.7f), Color.FromHex("#F4F7FA").WithAlpha(0.7f)],
-        Shape = ParticleShape.Puff,
-        EmitterRadius = 0.9f,
-        Direction = 90f,
-        SpreadAngle = 45f,
-        SpinSpeed = 30f,
-        SortingOrder = sortingOrder,
-    };
 }

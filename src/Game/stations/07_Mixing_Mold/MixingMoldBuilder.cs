@@ -137,7 +137,7 @@ public static class MixingMoldBuilder
         stir.AddComponent<Animator>(a => a.Clip = MixingMoldClips.Stir());
         stir.SetActive(false);
 
-        var steam = kit.Empty("Smoke_p", new Vector3(0f, 0.5f, 0f), pan).AddComponent<ParticleSystem>(p => p.Settings = MixingMoldClips.Steam(SteamOrder));
+        var steam = kit.Empty("Smoke_p", new Vector3(0f, 0.5f, 0f), pan).AddComponent<ParticleSystem>(p => p.Settings = KitchenEffects.Steam(SteamOrder));
         return new PanParts(pour, cream, cooked, stir, steam);
     }
 }

@@ -49,27 +49,4 @@ public static class MixingMoldClips
             .Position("Spoon", positions)
             .Rotation("Spoon", turns);
     }
-
-    /// <summary>Steam over the pan while the cream cooks.</summary>
-    public static ParticleSettings Steam(int sortingOrder) => new()
-    {
-        Looping = true,
-        Rate = 5f,
-        BurstCount = 2,
-        Lifetime = 1.7f,
-        StartSpeedMin = 0.5f,
-        StartSpeedMax = 1.0f,
-        Gravity = -0.35f,
-        StartSizeMin = 0.5f,
-        StartSizeMax = 0.85f,
-        EndSizeFactor = 2.2f,
-        FadeOut = true,
-        Colors = [Color.White.WithAlpha(0.7f), Color.FromHex("#F4F7FA").WithAlpha(0.7f)],
-        Shape = ParticleShape.Puff,
-        EmitterRadius = 0.9f,
-        Direction = 90f,
-        SpreadAngle = 45f,
-        SpinSpeed = 30f,
-        SortingOrder = sortingOrder,
-    };
 }
