@@ -159,16 +159,17 @@ public static class OrderSceneBuilder
         panel.AddComponent<UiImage>(i =>
         {
             i.Sprite = "panel_rate";
-            i.Size = new Vector2(10.56f, 7.5f) * 0.78f;
+            i.Size = new Vector2(10.56f, 7.5f) * 0.82f;
             i.SortingOrder = PopupOrder;
         });
         kit.Label("Title", "Choose your cafe", new Vector3(0f, 1.75f, 0f), 0.55f, Palette.Ink, popup.Transform, new Vector2(7f, 0.8f), PopupOrder + 1);
 
-        var thumbSize = new Vector2(2.25f, 1.27f);
+        // Three pictures a little apart, the outer ones' thick frames still clear of the panel's inner edge.
+        var thumbSize = new Vector2(2.1f, 1.185f);
         var frames = new List<UiImage>();
         for (int i = 0; i < Cafes.Length; i++)
         {
-            var thumb = kit.Empty($"Bg_Btn_{i + 1}", new Vector3((i - 1) * 2.6f, -0.15f, PopupButtonZ - PopupZ), popup.Transform);
+            var thumb = kit.Empty($"Bg_Btn_{i + 1}", new Vector3((i - 1) * 2.45f, -0.15f, PopupButtonZ - PopupZ), popup.Transform);
             thumb.AddComponent<UiImage>(img =>
             {
                 img.Sprite = Cafes[i].Sprite;
@@ -187,7 +188,7 @@ public static class OrderSceneBuilder
             kit.Label("Name", Cafes[i].Label, new Vector3(0f, -1.05f, 0f), 0.4f, Palette.Ink, thumb.Transform, new Vector2(2.4f, 0.6f), PopupOrder + 3);
         }
 
-        var close = kit.Empty("Bg_Close_Btn", new Vector3(3.75f, 2.85f, PopupButtonZ - PopupZ), popup.Transform);
+        var close = kit.Empty("Bg_Close_Btn", new Vector3(3.96f, 3.0f, PopupButtonZ - PopupZ), popup.Transform);
         close.AddComponent<UiImage>(img =>
         {
             img.Sprite = "btn_close";
