@@ -69,6 +69,23 @@ public sealed class ShelfSelectionTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Shelves))]
+    public void The_empty_lower_shelf_says_your_pick_faintly_until_an_item_stands_there(string scene, string prefix)
+    {
+        using var p = new StationPlay(scene);
+        var label = p.Get<UiText>("Your_Pick");
+        Assert.Equal("Your pick", label.Text);
+        Assert.Equal(PickPlaceHint.Faint, label.Color.A, 3);
+        Assert.True(p.OnScreen(label.GameObject));
+        p.Tap($"{prefix}2");
+        p.Steps(30);
+        Assert.Equal(0f, label.Color.A, 3);
+        p.Tap($"{prefix}3");
+        p.Steps(30);
+        Assert.Equal(0f, label.Color.A, 3);
+    }
+
     [Fact]
     public void Box_2_then_box_3_puts_2_back_shows_3_and_records_it_with_sound_burst_and_the_Next_group()
     {

@@ -43,6 +43,8 @@ public static class BoxSelectionBuilder
             capes.Add(cape);
         }
 
+        ShelfBuilder.PickPlace(kit, new Vector3(ChosenAt.X, ShelfBuilder.LowerShelf + 1.1f, 0f), capes);
+
         // The premium boxes: three videos each (the two in the middle are always free).
         foreach (int j in PremiumBoxes)
             RewardedLocks.Add(kit, shelf[j - 1]!, PremiumLockName(j), Ads.RewardedVideoType.VideoCountUnlock, PremiumVideos,

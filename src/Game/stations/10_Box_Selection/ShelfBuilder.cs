@@ -47,6 +47,21 @@ public static class ShelfBuilder
             a.Enabled = false;
         });
 
+    /// <summary>
+    /// A faint "Your pick" where the chosen item will stand on the lower shelf, so the empty shelf
+    /// reads as waiting; it fades while an item stands there.
+    /// </summary>
+    public static PickPlaceHint PickPlace(SceneKit kit, Vector3 at, List<GameObject?> capes)
+    {
+        var label = kit.Label("Your_Pick", "Your pick", at, 0.5f, Palette.Ink.WithAlpha(PickPlaceHint.Faint), box: new Vector2(3.2f, 0.8f),
+            order: ItemOrder - 1);
+        return label.GameObject.AddComponent<PickPlaceHint>(h =>
+        {
+            h.Label = label;
+            h.Capes = capes;
+        });
+    }
+
     /// <summary>The Next group, waiting below the screen, with its button and a hint at it.</summary>
     public static GameObject NextGroup(SceneKit kit)
     {
@@ -55,5 +70,25 @@ public static class ShelfBuilder
         kit.NextButton(Vector3.Zero, group.Transform);
         kit.HintHand("Next_Hint", new Vector3(0.35f, 0.25f, 0f), angle: 160f, parent: group.Transform);
         return group;
+    }
+}
+
+/// <summary>Shows its label faintly while none of the chosen displays is up, and fades it out while one is.</summary>
+public sealed class PickPlaceHint : Component
+{
+    public const float Faint = 0.3f, FadeSeconds = 0.2f;
+
+    public UiText? Label;
+    public List<GameObject?> Capes = new();
+
+    protected override void LateUpdate()
+    {
+        if (Label == null) return;
+        bool taken = Capes.Exists(c => c is { IsAlive: true, ActiveSelf: true });
+        float target = taken ? 0f : Faint;
+        float step = Faint * World.Time.Delta / FadeSeconds;
+        float a = Label.Color.A;
+        a = a < target ? MathF.Min(target, a + step) : MathF.Max(target, a - step);
+        Label.Color = Label.Color.WithAlpha(a);
     }
 }

@@ -41,6 +41,8 @@ public static class StickSelectionBuilder
             capes.Add(cape);
         }
 
+        ShelfBuilder.PickPlace(kit, new Vector3(ChosenAt.X, ShelfBuilder.LowerShelf + 1.1f, 0f), capes);
+
         // One premium pair, kept for good once a video is watched.
         RewardedLocks.Add(kit, shelf[PremiumStick - 1]!, PremiumLockName, Ads.RewardedVideoType.PremanentUnlock, 1, Vector3.Zero, 0.72f);
 
