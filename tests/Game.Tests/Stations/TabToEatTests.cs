@@ -268,6 +268,7 @@ public sealed class TabToEatTests
         Assert.Contains($"audio Tab_to_Eat_Again {ClipNames.JingleEatAgain} play", p.TraceAt(r + 6, "audio"));
         // Nor does Next while the fresh dish drops in: both buttons are off until the scene opens again.
         Assert.False(Main.nextButton!.Enabled || Main.replayButton!.Enabled);
+        Assert.All(new[] { Main.nextButton, Main.replayButton }, b => Assert.Equal(Tab_To_Eat_Main.RestingAlpha, b.GetComponent<SpriteRenderer>()!.Color.A, 3));
         p.World.Input.PointerDown(p.ScreenOf(p.Find("Next_Btn")));
         p.Steps(1);
         p.World.Input.PointerUp();

@@ -44,6 +44,9 @@ public sealed class Tab_To_Eat_Main : Component
     /// <summary>The hint's turn there: pointing left, a little down.</summary>
     public const float HintAngle = 100f;
 
+    /// <summary>How the two buttons look while the fresh dish drops in.</summary>
+    public const float RestingAlpha = 0.55f;
+
     bool again;
 
     protected override void Start()
@@ -104,7 +107,12 @@ public sealed class Tab_To_Eat_Main : Component
         hand?.SetActive(false);
         // The fresh dish is on its way: leaving now would cut the animation short.
         foreach (var b in new[] { nextButton, replayButton })
-            if (b != null) b.Enabled = false;
+        {
+            if (b == null) continue;
+            b.Enabled = false;
+            // Faded, so they read as resting too.
+            if (b.GetComponent<SpriteRenderer>() is { } look) look.Color = look.Color.WithAlpha(RestingAlpha);
+        }
         StartRoutine(EatAgain());
     }
 
