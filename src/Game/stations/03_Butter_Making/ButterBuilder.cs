@@ -28,7 +28,7 @@ public static class ButterBuilder
     static readonly Vector3 ButterHolder = new(-4.1f, -4.45f, 0f);
     public static readonly Vector2 ButterStart = new(-9.5f, 1.7f), ButterRest = new(-1.5f, 1.7f);
     static readonly Vector3 KnifeHolder = new(3.7f, -5.3f, 0f);
-    public static readonly Vector2 KnifeStart = new(2.6f, 12f), KnifeRest = new(2.6f, 3.02f);
+    public static readonly Vector2 KnifeStart = new(2.6f, 14f), KnifeRest = new(2.6f, 3.02f);
     static readonly Vector3 SpoonHolder = new(5.3f, -2.35f, 0f);
     public const float SpoonStartX = 6.5f, SpoonRestX = -1.25f;
     static readonly Vector3 PotHolder = new(7.4f, -1.05f, 0f);
