@@ -43,7 +43,7 @@ public static class ToppingBuilder
     public static void Build(SceneKit kit)
     {
         var mainObject = kit.Empty("Topping_Scene_Main", Vector3.Zero);
-        kit.Background("bg_table");
+        kit.Background("bg_table_bare");
         var main = mainObject.AddComponent<Topping_Scene_Main>();
 
         kit.Sprite("Rolling_Mat", "rolling_mat", SheetAt, MatOrder);
