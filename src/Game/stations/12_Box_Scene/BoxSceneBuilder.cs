@@ -38,19 +38,8 @@ public static class BoxSceneBuilder
         kit.Background("bg_kitchen");
         Decor(kit);
 
-        var styles = kit.Empty("Styles", Vector3.Zero);
-        styles.SetActive(false);
-        List<GameObject?> StyleList(string part, int count, Func<int, string> sprite)
-        {
-            var list = new List<GameObject?>();
-            for (int i = 1; i <= count; i++) list.Add(kit.Sprite($"{part}_{i}", sprite(i), Vector3.Zero, 0, styles.Transform).GameObject);
-            return list;
-        }
-        var variants = StyleList("sushi_change_sprite", GameManager.SushiCount, i => OrderSceneBuilder.Sushi[i - 1].Sprite);
-        var backs = StyleList("Box_Back_ch", GameManager.BoxCount, i => $"box_back_{i:00}");
-        var lids1 = StyleList("box_cap_1_ch", GameManager.BoxCount, i => $"box_lid_1_{i:00}");
-        var lids2 = StyleList("box_cap_2_ch", GameManager.BoxCount, i => $"box_lid_2_{i:00}");
-        var fronts = StyleList("front_ch", GameManager.BoxCount, i => $"box_front_{i:00}");
+        var styles = DishStyles.Make(kit);
+        var (variants, backs, lids1, lids2, fronts) = (styles.Sushi, styles.Backs, styles.Lids1, styles.Lids2, styles.Fronts);
 
         var box = kit.Empty("Box", BoxAt).Transform;
         var back = kit.Sprite("Box_Back", "box_back_01", Vector3.Zero, BackOrder, box).GameObject;
@@ -160,5 +149,43 @@ public static class BoxSceneBuilder
         var plate = kit.Sprite("Side_Plate", "plate", new Vector3(6.3f, -1.75f, 0f), PlateOrder).Transform;
         kit.Sprite("Ginger", "ginger", new Vector3(-0.55f, 0.2f, 0f), PlateOrder + 1, plate);
         kit.Sprite("Wasabi", "wasabi", new Vector3(0.75f, 0.2f, 0f), PlateOrder + 1, plate);
+    }
+}
+
+/// <summary>
+/// The hidden objects whose sprites the packing and eating scenes copy onto the dish: one per sushi
+/// and one per part of each box, under an inactive "Styles" holder.
+/// </summary>
+public sealed class DishStyles
+{
+    readonly SceneKit _kit;
+
+    DishStyles(SceneKit kit)
+    {
+        _kit = kit;
+        Holder = kit.Empty("Styles", Vector3.Zero);
+        Holder.SetActive(false);
+        Sushi = List("sushi_change_sprite", GameManager.SushiCount, i => OrderSceneBuilder.Sushi[i - 1].Sprite);
+        Backs = List("Box_Back_ch", GameManager.BoxCount, i => $"box_back_{i:00}");
+        Lids1 = List("box_cap_1_ch", GameManager.BoxCount, i => $"box_lid_1_{i:00}");
+        Lids2 = List("box_cap_2_ch", GameManager.BoxCount, i => $"box_lid_2_{i:00}");
+        Fronts = List("front_ch", GameManager.BoxCount, i => $"box_front_{i:00}");
+    }
+
+    public static DishStyles Make(SceneKit kit) => new(kit);
+
+    public GameObject Holder { get; }
+    public List<GameObject?> Sushi { get; }
+    public List<GameObject?> Backs { get; }
+    public List<GameObject?> Lids1 { get; }
+    public List<GameObject?> Lids2 { get; }
+    public List<GameObject?> Fronts { get; }
+
+    /// <summary>One hidden style object per number, 1 to <paramref name="count"/>, named "part_N".</summary>
+    public List<GameObject?> List(string part, int count, Func<int, string> sprite)
+    {
+        var list = new List<GameObject?>();
+        for (int i = 1; i <= count; i++) list.Add(_kit.Sprite($"{part}_{i}", sprite(i), Vector3.Zero, 0, Holder.Transform).GameObject);
+        return list;
     }
 }

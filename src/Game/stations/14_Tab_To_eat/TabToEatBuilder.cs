@@ -48,20 +48,9 @@ public static class TabToEatBuilder
         var main = kit.Empty("Tab_To_Eat_Main", Vector3.Zero);
         kit.Background("bg_table");
 
-        var styles = kit.Empty("Styles", Vector3.Zero);
-        styles.SetActive(false);
-        List<GameObject?> StyleList(string part, int count, Func<int, string> sprite)
-        {
-            var list = new List<GameObject?>();
-            for (int i = 1; i <= count; i++) list.Add(kit.Sprite($"{part}_{i}", sprite(i), Vector3.Zero, 0, styles.Transform).GameObject);
-            return list;
-        }
-        var variants = StyleList("sushi_change_sprite", GameManager.SushiCount, i => OrderSceneBuilder.Sushi[i - 1].Sprite);
-        var backs = StyleList("Box_Back_ch", GameManager.BoxCount, i => $"box_back_{i:00}");
-        var lids1 = StyleList("box_cap_1_ch", GameManager.BoxCount, i => $"box_lid_1_{i:00}");
-        var lids2 = StyleList("box_cap_2_ch", GameManager.BoxCount, i => $"box_lid_2_{i:00}");
-        var fronts = StyleList("front_ch", GameManager.BoxCount, i => $"box_front_{i:00}");
-        var pairs = StyleList("sticks_ch", StickSelectionBuilder.StickCount, i => $"chopsticks_{i:00}");
+        var styles = DishStyles.Make(kit);
+        var (variants, backs, lids1, lids2, fronts) = (styles.Sushi, styles.Backs, styles.Lids1, styles.Lids2, styles.Fronts);
+        var pairs = styles.List("sticks_ch", StickSelectionBuilder.StickCount, i => $"chopsticks_{i:00}");
 
         var box = kit.Empty("Box", BoxAt).Transform;
         var lid = kit.Empty("Lid", new Vector3(0.3f, 1.45f, 0f), box);
