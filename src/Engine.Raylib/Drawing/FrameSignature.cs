@@ -6,8 +6,8 @@ namespace MakiKitchen.Engine.Raylib.Drawing;
 
 /// <summary>
 /// A hash of everything a frame's picture is made of: each drawn renderer, mask and UI graphic with
-/// the properties the renderer reads, in drawing order; the pointer while it is held; the target's
-/// size and the textures' state. Equal signatures mean the picture would come out the same, so the
+/// the properties the renderer reads and where its picture is (texture and region), in drawing
+/// order; the pointer while it is held; the target's size and the textures' state. Equal signatures mean the picture would come out the same, so the
 /// window neither draws nor presents it again. Live particles and a showing toast change every
 /// frame, so they always count as a change.
 /// </summary>
@@ -43,6 +43,8 @@ internal static class FrameSignature
                 continue;
             h.Add(RuntimeHelpers.GetHashCode(sprite));
             h.Add(sprite.Sprite);
+            if (sprite.Sprite is { } id && Gpu.Premultiply(sprite.Color).A != 0)
+                AddRegion(ref h, sprites, id);
             Add(ref h, sprite.Color);
             h.Add(sprite.FlipX);
             h.Add(sprite.FlipY);
@@ -57,6 +59,8 @@ internal static class FrameSignature
         {
             h.Add(RuntimeHelpers.GetHashCode(mask));
             h.Add(mask.Sprite);
+            if (mask.Sprite is { } id)
+                AddRegion(ref h, sprites, id);
             h.Add(mask.MaskGroup);
             h.Add(mask.LocalMin);
             h.Add(mask.LocalMax);
@@ -72,6 +76,8 @@ internal static class FrameSignature
             if (graphic is UiImage image)
             {
                 h.Add(image.Sprite);
+                if (image.Sprite is { } id && image.Image is null or { Released: true } && Gpu.Premultiply(graphic.ShownColor).A != 0)
+                    AddRegion(ref h, sprites, id);
                 h.Add(image.FillAmount);
                 if (image.Image is { Released: false } picture)
                 {
@@ -94,6 +100,21 @@ internal static class FrameSignature
             h.Add(input.MousePosition);
         h.Add(input.Touches.Count);
         return h.ToHashCode();
+    }
+
+    /// <summary>A picture may move (to another texture or place in one) while its sprite stays the same.</summary>
+    static void AddRegion(ref HashCode h, SpriteTextures sprites, string id)
+    {
+        if (!sprites.TryGet(id, out var region))
+        {
+            h.Add(-1);
+            return;
+        }
+        h.Add(region.Texture.Id);
+        h.Add(region.Source.X);
+        h.Add(region.Source.Y);
+        h.Add(region.Source.Width);
+        h.Add(region.Source.Height);
     }
 
     static void Add(ref HashCode h, Color c)

@@ -40,7 +40,8 @@ internal sealed class MaskPass : IDisposable
         }
         """;
 
-    // Coverage from the masks' own textures: each mask maps this pixel to its texture coordinates.
+    // Coverage from the masks' own textures: each mask maps this pixel to its texture coordinates,
+    // and counts only inside its region of that texture (u0, v0, u1, v1).
     // One straight-line variant per number of masks; software GL runs every branch and loop turn
     // of a more general shader for every pixel.
     static string DirectSource(int masks)
@@ -55,15 +56,15 @@ internal sealed class MaskPass : IDisposable
             uniform float maskOutside;
             out vec4 finalColor;
 
-            float cover(sampler2D mask, vec3 u, vec3 v, vec3 p)
+            float cover(sampler2D mask, vec3 u, vec3 v, vec4 box, vec3 p)
             {
                 vec2 uv = vec2(dot(u, p), dot(v, p));
-                vec2 within = step(vec2(0.0), uv) * step(uv, vec2(1.0));
+                vec2 within = step(box.xy, uv) * step(uv, box.zw);
                 return textureLod(mask, uv, 0.0).a * within.x * within.y;
             }
 
             """);
-        code.Append($"uniform vec3 maskU[{masks}];\nuniform vec3 maskV[{masks}];\n");
+        code.Append($"uniform vec3 maskU[{masks}];\nuniform vec3 maskV[{masks}];\nuniform vec4 maskBox[{masks}];\n");
         for (int i = 0; i < masks; i++)
             code.Append($"uniform sampler2D mask{i};\n");
         code.Append("""
@@ -75,7 +76,7 @@ internal sealed class MaskPass : IDisposable
 
             """);
         for (int i = 0; i < masks; i++)
-            code.Append($"    inside += cover(mask{i}, maskU[{i}], maskV[{i}], p);\n");
+            code.Append($"    inside += cover(mask{i}, maskU[{i}], maskV[{i}], maskBox[{i}], p);\n");
         code.Append("""
                 inside = clamp(inside, 0.0, 1.0);
                 finalColor = colour * mix(inside, 1.0 - inside, maskOutside);
@@ -182,8 +183,8 @@ internal sealed class MaskPass : IDisposable
             var plan = _plans[used];
             plan.Reset(s.MaskGroup);
             foreach (var m in masks)
-                if (m.MaskGroup == s.MaskGroup && m.Sprite is { } id && sprites.TryGet(id, out var texture))
-                    plan.Add(m, texture);
+                if (m.MaskGroup == s.MaskGroup && m.Sprite is { } id && sprites.TryGet(id, out var region))
+                    plan.Add(m, region);
             if (plan.Masks.Count == 0)
                 continue;
             plan.Direct = plan.Masks.Count <= MaxDirectMasks && plan.DistinctTextures() <= MaxDirectTextures;
@@ -279,8 +280,9 @@ internal sealed class MaskPass : IDisposable
                 {
                     var m = plan.Masks[i];
                     batcher.PushTransform(Flat(m.Transform.LocalToWorld));
-                    batcher.Rect(plan.TextureOf(i), new Vector2(m.LocalMin.X, m.LocalMax.Y), new Vector2(m.LocalMax.X, m.LocalMin.Y),
-                        Batcher.FullUv, Raylib_cs.Color.White);
+                    var region = plan.RegionOf(i);
+                    batcher.Rect(region.Texture, new Vector2(m.LocalMin.X, m.LocalMax.Y), new Vector2(m.LocalMax.X, m.LocalMin.Y),
+                        region.Uv, Raylib_cs.Color.White);
                     batcher.PopTransform();
                 }
             }
@@ -302,7 +304,7 @@ internal sealed class MaskPass : IDisposable
     sealed class DirectShader
     {
         public readonly Shader Shader;
-        readonly int[] _samplers, _u, _v;
+        readonly int[] _samplers, _u, _v, _box;
         readonly int _outside;
 
         public DirectShader(Shader shader, int masks)
@@ -311,11 +313,13 @@ internal sealed class MaskPass : IDisposable
             _samplers = new int[masks];
             _u = new int[masks];
             _v = new int[masks];
+            _box = new int[masks];
             for (int i = 0; i < masks; i++)
             {
                 _samplers[i] = RL.GetShaderLocation(shader, $"mask{i}");
                 _u[i] = RL.GetShaderLocation(shader, $"maskU[{i}]");
                 _v[i] = RL.GetShaderLocation(shader, $"maskV[{i}]");
+                _box[i] = RL.GetShaderLocation(shader, $"maskBox[{i}]");
             }
             _outside = RL.GetShaderLocation(shader, "maskOutside");
         }
@@ -329,6 +333,7 @@ internal sealed class MaskPass : IDisposable
                 var v = none ? new Vector3(0, 0, -1) : plan.V[i];
                 RL.SetShaderValue(Shader, _u[i], u, ShaderUniformDataType.Vec3);
                 RL.SetShaderValue(Shader, _v[i], v, ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(Shader, _box[i], none ? new Vector4(0, 0, 1, 1) : plan.Box[i], ShaderUniformDataType.Vec4);
                 RL.SetShaderValue(Shader, _samplers[i], 1 + (none ? 0 : plan.TextureIndex[i]), ShaderUniformDataType.Int);
             }
             RL.SetShaderValue(Shader, _outside, outside, ShaderUniformDataType.Float);
@@ -369,10 +374,11 @@ internal sealed class MaskPass : IDisposable
     sealed class Plan
     {
         public readonly List<SpriteMask> Masks = [];
-        readonly List<Texture2D> _maskTextures = [];
+        readonly List<SpriteRegion> _maskRegions = [];
         public readonly List<Texture2D> Textures = [];
         public readonly Vector3[] U = new Vector3[MaxDirectMasks];
         public readonly Vector3[] V = new Vector3[MaxDirectMasks];
+        public readonly Vector4[] Box = new Vector4[MaxDirectMasks];
         public readonly int[] TextureIndex = new int[MaxDirectMasks];
         public int Group;
         public bool Direct;
@@ -382,19 +388,19 @@ internal sealed class MaskPass : IDisposable
         {
             Group = group;
             Masks.Clear();
-            _maskTextures.Clear();
+            _maskRegions.Clear();
             Textures.Clear();
             Direct = false;
             Slot = -1;
         }
 
-        public void Add(SpriteMask mask, Texture2D texture)
+        public void Add(SpriteMask mask, SpriteRegion region)
         {
             Masks.Add(mask);
-            _maskTextures.Add(texture);
+            _maskRegions.Add(region);
         }
 
-        public Texture2D TextureOf(int mask) => _maskTextures[mask];
+        public SpriteRegion RegionOf(int mask) => _maskRegions[mask];
 
         /// <summary>The first mask drawing the group's <paramref name="texture"/>-th distinct texture.</summary>
         public int FirstMaskWith(int texture)
@@ -408,16 +414,16 @@ internal sealed class MaskPass : IDisposable
         public int DistinctTextures()
         {
             Textures.Clear();
-            foreach (var t in _maskTextures)
-                if (IndexOf(Textures, t) < 0)
-                    Textures.Add(t);
+            foreach (var r in _maskRegions)
+                if (IndexOf(Textures, r.Texture) < 0)
+                    Textures.Add(r.Texture);
             return Textures.Count;
         }
 
         /// <summary>
         /// For each mask that keeps an area, the map from a fragment's GL window position (origin
-        /// bottom-left) to the mask texture's coordinates (v = 0 at the image's top), and its
-        /// texture among the group's distinct ones. A mask squashed flat is dropped.
+        /// bottom-left) to the mask texture's coordinates (v = 0 at the image's top) within its region,
+        /// and its texture among the group's distinct ones. A mask squashed flat is dropped.
         /// </summary>
         public void Map(Matrix3x2 worldToTarget, int targetHeight)
         {
@@ -433,11 +439,16 @@ internal sealed class MaskPass : IDisposable
                 var size = max - min;
                 if (!Matrix3x2.Invert(Flat(m.Transform.LocalToWorld), out var worldToLocal) || size.X == 0 || size.Y == 0)
                     continue;
+                var region = _maskRegions[i];
+                var box = region.Uv;
                 var toUv = new Matrix3x2(1 / size.X, 0, 0, -1 / size.Y, -min.X / size.X, max.Y / size.Y);
                 var a = fromFrag * worldToLocal * toUv;
+                if (!region.IsWholeTexture) // 0..1 of the mask onto its region
+                    a *= new Matrix3x2(box.Z - box.X, 0, 0, box.W - box.Y, box.X, box.Y);
                 U[kept] = new Vector3(a.M11, a.M21, a.M31);
                 V[kept] = new Vector3(a.M12, a.M22, a.M32);
-                var texture = _maskTextures[i];
+                Box[kept] = box;
+                var texture = region.Texture;
                 int index = IndexOf(Textures, texture);
                 if (index < 0)
                 {
@@ -446,11 +457,11 @@ internal sealed class MaskPass : IDisposable
                 }
                 TextureIndex[kept] = index;
                 Masks[kept] = m;
-                _maskTextures[kept] = texture;
+                _maskRegions[kept] = region;
                 kept++;
             }
             Masks.RemoveRange(kept, Masks.Count - kept);
-            _maskTextures.RemoveRange(kept, _maskTextures.Count - kept);
+            _maskRegions.RemoveRange(kept, _maskRegions.Count - kept);
         }
 
         static int IndexOf(List<Texture2D> textures, Texture2D texture)

@@ -86,8 +86,8 @@ public sealed class SceneRenderer : IDisposable
         var order = world.Presentation.WorldDrawOrder();
         // Masks read their textures between texels: never with the nearest filter.
         foreach (var mask in world.Presentation.Masks)
-            if (mask.Sprite is { } maskId && _sprites.TryGet(maskId, out var maskTexture))
-                FilterFor(maskTexture, false);
+            if (mask.Sprite is { } maskId && _sprites.TryGet(maskId, out var maskRegion))
+                FilterFor(maskRegion.Texture, false);
         _masks.Prepare(order, world.Presentation.Masks, _sprites, worldToTarget, target, _batcher);
 
         var changed = PartialRedraw ? Changed(world, order, worldToTarget, target, camera.PixelsPerUnit * scale) : null;
@@ -275,7 +275,7 @@ public sealed class SceneRenderer : IDisposable
     bool CoversTarget(Renderer first, Matrix3x2 worldToTarget, RenderTarget target)
     {
         if (first is not SpriteRenderer { Sprite: { } id, MaskInteraction: MaskInteraction.None } sprite
-            || Gpu.Premultiply(sprite.Color).A != 255 || !_sprites.TryGet(id, out _, out bool opaque) || !opaque)
+            || Gpu.Premultiply(sprite.Color).A != 255 || !_sprites.TryGet(id, out var region) || !region.Opaque)
             return false;
         var m = Flat(sprite.Transform.LocalToWorld) * worldToTarget;
         Corners(sprite.LocalMin, sprite.LocalMax, sprite.FlipX, sprite.FlipY, out var tl, out var bl, out var br, out var tr);
@@ -310,12 +310,14 @@ public sealed class SceneRenderer : IDisposable
             if (!_masks.TryBind(sprite.MaskGroup, outside, out binding) && !outside)
                 return; // inside a group with no masks: nowhere to show
         }
-        if (!_sprites.TryGet(id, out var texture, out bool opaque))
+        if (!_sprites.TryGet(id, out var region))
         {
             _missing++;
             return;
         }
 
+        var texture = region.Texture;
+        var uv = region.Uv;
         _batcher.SetMask(binding);
         Corners(sprite.LocalMin, sprite.LocalMax, sprite.FlipX, sprite.FlipY, out var tl, out var bl, out var br, out var tr);
         var toWorld = Flat(sprite.Transform.LocalToWorld);
@@ -326,15 +328,16 @@ public sealed class SceneRenderer : IDisposable
                 FilterFor(texture, false);
             _batcher.SetUnblended(false);
             _batcher.PushTransform(toWorld * Matrix3x2.CreateTranslation(sprite.Lift * 0.35f, -sprite.Lift * 0.6f));
-            _batcher.Quad(texture, tl, bl, br, tr, Batcher.FullUv, Gpu.Premultiply(LiftShadow, sprite.Color.A));
+            _batcher.Quad(texture, tl, bl, br, tr, uv, Gpu.Premultiply(LiftShadow, sprite.Color.A));
             _batcher.PopTransform();
             toWorld *= Matrix3x2.CreateTranslation(0f, sprite.Lift);
         }
-        _batcher.SetUnblended(OpaqueFastPath && opaque && tint.A == 255 && binding.IsNone && sprite.Lift <= 0f);
+        _batcher.SetUnblended(OpaqueFastPath && region.Opaque && tint.A == 255 && binding.IsNone && sprite.Lift <= 0f);
         _batcher.PushTransform(toWorld);
+        // A page's filter is shared by every picture on it: only a texture of the sprite's own turns nearest.
         if (OpaqueFastPath && sprite.Lift <= 0f)
-            FilterFor(texture, PixelForPixel(texture, tl, br));
-        _batcher.Quad(texture, tl, bl, br, tr, Batcher.FullUv, tint);
+            FilterFor(texture, region.IsWholeTexture && PixelForPixel(region, tl, br));
+        _batcher.Quad(texture, tl, bl, br, tr, uv, tint);
         _batcher.PopTransform();
         _spriteCount++;
         if (!binding.IsNone)
@@ -343,11 +346,11 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Whether the quad from <paramref name="topLeft"/> to <paramref name="bottomRight"/> (under the
-    /// batcher's transform) lays the texture's pixels exactly on the target's, upright or mirrored:
+    /// batcher's transform) lays the region's pixels exactly on the target's, upright or mirrored:
     /// then bilinear filtering reads each texel at its centre, and the cheaper nearest filter gives
     /// the same pixels.
     /// </summary>
-    bool PixelForPixel(Texture2D texture, Vector2 topLeft, Vector2 bottomRight)
+    bool PixelForPixel(SpriteRegion region, Vector2 topLeft, Vector2 bottomRight)
     {
         var m = _batcher.Transform;
         if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f)
@@ -355,7 +358,7 @@ public sealed class SceneRenderer : IDisposable
         var a = Vector2.Transform(topLeft, m);
         var c = Vector2.Transform(bottomRight, m);
         const float eps = 1e-3f;
-        return MathF.Abs(MathF.Abs(c.X - a.X) - texture.Width) < eps && MathF.Abs(MathF.Abs(c.Y - a.Y) - texture.Height) < eps
+        return MathF.Abs(MathF.Abs(c.X - a.X) - region.Source.Width) < eps && MathF.Abs(MathF.Abs(c.Y - a.Y) - region.Source.Height) < eps
             && MathF.Abs(a.X - MathF.Round(a.X)) < eps && MathF.Abs(a.Y - MathF.Round(a.Y)) < eps;
     }
 
@@ -430,6 +433,7 @@ public sealed class SceneRenderer : IDisposable
         if (fill <= 0f)
             return;
         var texture = _white;
+        var uv = Batcher.FullUv;
         var min = image.LocalMin;
         var max = image.LocalMax;
         if (image.Image is { Released: false } picture)
@@ -439,16 +443,21 @@ public sealed class SceneRenderer : IDisposable
             if (_batcher.Recording)
                 _batcher.HashExtra(HashCode.Combine(RuntimeHelpers.GetHashCode(picture), picture.Version));
         }
-        else if (image.Sprite is { } id && !_sprites.TryGet(id, out texture))
+        else if (image.Sprite is { } id)
         {
-            _missing++;
-            return;
-        }
-        else if (image.Sprite is not null)
+            if (!_sprites.TryGet(id, out var region))
+            {
+                _missing++;
+                return;
+            }
+            texture = region.Texture;
+            uv = region.Uv;
             FilterFor(texture, false);
+        }
         max.X = min.X + (max.X - min.X) * fill;
+        uv.Z = uv.X + (uv.Z - uv.X) * fill;
         // Local y is up; the texture's first row is its top.
-        _batcher.Quad(texture, new Vector2(min.X, max.Y), min, new Vector2(max.X, min.Y), max, new Vector4(0f, 0f, fill, 1f), tint);
+        _batcher.Quad(texture, new Vector2(min.X, max.Y), min, new Vector2(max.X, min.Y), max, uv, tint);
         _ui++;
     }
 

@@ -133,24 +133,19 @@ public sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>
-    /// The sprite's texture for drawing now. Missing ones are rasterised on the spot; ones made at a
+    /// The sprite's picture for drawing now. Missing ones are rasterised on the spot; ones made at a
     /// scale far from the current one are queued again and served as they are meanwhile.
     /// </summary>
-    public bool TryGet(string id, out Texture2D texture) => TryGet(id, out texture, out _);
-
-    /// <summary>As <see cref="TryGet(string, out Texture2D)"/>, also telling whether every pixel of the texture is opaque.</summary>
-    public bool TryGet(string id, out Texture2D texture, out bool opaque)
+    public bool TryGet(string id, out SpriteRegion region)
     {
-        texture = default;
-        opaque = false;
+        region = default;
         var entry = EntryFor(id);
         if (entry is null)
             return false;
 
         if (entry.HasTexture)
         {
-            texture = entry.Texture;
-            opaque = entry.Opaque;
+            region = SpriteRegion.Whole(entry.Texture, entry.Opaque);
             if (FarApart(entry.TextureScale, _scale) && (entry.Job is not { } job || FarApart(job.Scale, _scale)))
             {
                 entry.Job = new Job(this, entry, _scale);
@@ -167,8 +162,7 @@ public sealed class SpriteTextures : IDisposable
         Install(entry, wanted);
         if (!entry.HasTexture)
             return false;
-        texture = entry.Texture;
-        opaque = entry.Opaque;
+        region = SpriteRegion.Whole(entry.Texture, entry.Opaque);
         return true;
     }
 
