@@ -36,6 +36,9 @@ public sealed class GameObject
 
     public static bool IsLive(GameObject? o) => o != null && !o.Destroyed;
 
+    /// <summary>The root this object hangs from survives scene loads (<see cref="World.KeepAcrossScenes"/>).</summary>
+    public bool IsKeptAcrossScenes => Transform.Root.GameObject.KeptAcrossScenes;
+
     internal bool CanRunRoutines => !Destroyed && !Dying && ActiveInHierarchyCached;
 
     /// <summary>
