@@ -136,6 +136,22 @@ public sealed class CashSceneTests : IDisposable
     }
 
     [Fact]
+    public void Once_paid_the_Buy_button_sits_sunk_in_grey_and_stays_so_when_pressed_again()
+    {
+        var look = Main.Buy_Btn!.GetComponent<SpriteRenderer>()!;
+        long b = PressBuy();
+        p.StepTo(b + 5);
+        Assert.Equal("btn_buy", look.Sprite);
+        p.StepTo(b + 6);
+        Assert.Equal(Cash_Register_Main.PaidSprite, look.Sprite);
+
+        p.Tap("Buy_Btn");
+        p.StepTo(b + 420);
+        Assert.Equal(Cash_Register_Main.PaidSprite, look.Sprite);
+        Assert.True(Main.Buy_Btn.ActiveSelf && p.Inside(look));
+    }
+
+    [Fact]
     public void Without_Buy_the_Next_button_never_comes_and_the_amount_keeps_animating()
     {
         p.StepToSeconds(30);

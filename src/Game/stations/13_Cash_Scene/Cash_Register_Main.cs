@@ -30,6 +30,9 @@ public sealed class Cash_Register_Main : Component
     /// <summary>Where the bag stops, in front of the scanner (its local x).</summary>
     public const float BagEndX = 1.14f;
 
+    /// <summary>The Buy button once paid: sunk in and greyed, so it no longer looks pressable.</summary>
+    public const string PaidSprite = "btn_buy_paid";
+
     bool paying;
 
     protected override void Start()
@@ -80,7 +83,11 @@ public sealed class Cash_Register_Main : Component
         sound?.Celebration_s();
         sound?.Part_s();
         sound?.superb_part();
-        if (Buy_Btn?.GetComponent<TappoButton>() is { } button) button.Enabled = false;
+        if (Buy_Btn?.GetComponent<TappoButton>() is { } button)
+        {
+            button.Enabled = false;
+            if (button.GetComponent<SpriteRenderer>() is { } look) look.Sprite = PaidSprite;
+        }
         Hand_btn?.SetActive(false);
         if (Amount != null)
         {
