@@ -190,6 +190,27 @@ public sealed class TabToEatTests
     }
 
     [Fact]
+    public void Once_the_dish_is_eaten_its_crumbs_go_with_the_leftovers_and_later_taps_leave_none_in_the_empty_box()
+    {
+        using var p = Open();
+        static bool Shown(GameObject o) => o.ActiveInHierarchy && o.Transform.LocalScale.X > 0.01f;
+        for (int k = 0; k < 19; k++) { TapAt(p, BitePoint(k)); p.Steps(8); }
+        Assert.Equal(19, Copies(p, "Bite").Count(Shown));
+
+        long f = TapAt(p, BitePoint(19));
+        p.StepTo(f + 3);
+        Assert.All(Copies(p, "Bite"), c => Assert.InRange(c.Transform.LocalScale.X, 0.01f, TabToEatBuilder.BiteScale - 0.01f));
+        p.StepTo(f + (long)(Tab_To_Eat_Main.ClearTime * 60));
+        Assert.DoesNotContain(Copies(p, "Bite"), Shown);
+
+        long later = TapAt(p, BitePoint(5));
+        p.Steps(30);
+        Assert.Equal(21, Copies(p, "Bite").Count());
+        Assert.DoesNotContain(Copies(p, "Bite"), Shown);
+        Assert.Contains($"audio eatingsound {ClipNames.BiteCrunch} play", p.TraceAt(later, "audio"));
+    }
+
+    [Fact]
     public void A_tap_off_the_food_does_nothing_at_all()
     {
         using var p = Open();

@@ -47,7 +47,13 @@ public sealed class Tab_To_Eat_Main : Component
     /// <summary>How the two buttons look while the fresh dish drops in.</summary>
     public const float RestingAlpha = 0.55f;
 
+    /// <summary>Seconds the leftovers and the crumbs take to shrink away once the dish is eaten.</summary>
+    public const float ClearTime = 0.6f;
+
     bool again;
+    bool eaten;
+    // The crumbs of the bites so far; they go with the leftovers.
+    readonly List<GameObject> crumbs = new();
 
     protected override void Start()
     {
@@ -65,20 +71,35 @@ public sealed class Tab_To_Eat_Main : Component
         Draw(sticks, sticks_ch, StickSelection.Stick_Selection.Chosen_Stick);
 
         if (food != null) food.ActionDownEvent += () => hand?.SetActive(false);
-        if (counter != null) counter.Eaten += Finished;
+        if (counter != null)
+        {
+            counter.BitePlaced += Crumbs;
+            counter.Eaten += Finished;
+        }
 
         Progression.SendStart(World);
     }
 
-    /// <summary>The last bite: the leftovers go, a cheer and confetti, and the end placement.</summary>
+    /// <summary>A bite's crumbs stay while there is food; an empty box has nothing left to crumble.</summary>
+    void Crumbs(GameObject bite)
+    {
+        if (eaten) bite.SetActive(false);
+        else crumbs.Add(bite);
+    }
+
+    /// <summary>The last bite: the leftovers and their crumbs go, a cheer and confetti, and the end placement.</summary>
     void Finished()
     {
+        eaten = true;
         var sound = SoundManager_Own.Instance;
         sound?.Celebration_s();
         sound?.superb_part();
         sound?.end_part();
         foreach (var o in leftovers)
-            if (o != null) KeyTween.ScaleTo(o, TweenArgs.Of("x", 0f, "y", 0f, "time", 0.6f));
+            if (o != null) KeyTween.ScaleTo(o, TweenArgs.Of("x", 0f, "y", 0f, "time", ClearTime));
+        foreach (var c in crumbs)
+            if (c.IsAlive) KeyTween.ScaleTo(c, TweenArgs.Of("x", 0f, "y", 0f, "time", ClearTime));
+        crumbs.Clear();
         if (Yummy != null)
         {
             Yummy.SetActive(true);

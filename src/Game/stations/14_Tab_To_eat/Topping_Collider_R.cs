@@ -28,6 +28,8 @@ public sealed class Topping_Collider_R : Component
 
     /// <summary>Raised once, at the tap that eats the dish.</summary>
     public event Action? Eaten;
+    /// <summary>Raised with each bite placed, before <see cref="Eaten"/> at the tap that eats the dish.</summary>
+    public event Action<GameObject>? BitePlaced;
 
     protected override void Start() => count = 0;
 
@@ -52,6 +54,7 @@ public sealed class Topping_Collider_R : Component
             bite.Transform.SetParent(null);
             bite.Transform.Position = position;
             bite.Transform.LocalRotation = Transform.LocalRotation;
+            BitePlaced?.Invoke(bite);
         }
 
         if (count == TapsToEat)
