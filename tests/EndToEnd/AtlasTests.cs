@@ -1,0 +1,256 @@
+using System.Numerics;
+using MakiKitchen.EndToEnd.Support;
+using MakiKitchen.Engine.Raylib.Drawing;
+using MakiKitchen.Engine.Skia;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace MakiKitchen.EndToEnd;
+
+/// <summary>Packing pictures onto atlas pages: pure bookkeeping, no display needed.</summary>
+public sealed class AtlasLayoutTests
+{
+    const int G = AtlasLayout.Gutter;
+
+    static void AssertSound(AtlasLayout layout, List<AtlasSlot> slots)
+    {
+        var page = new AtlasSlot(0, 0, layout.Width, layout.Height);
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var cell = slots[i].Grown(G);
+            Assert.True(cell.X >= 0 && cell.Y >= 0 && cell.Right <= page.Right && cell.Bottom <= page.Bottom, $"{cell} leaves the page");
+            for (int j = 0; j < i; j++)
+                Assert.False(cell.Overlaps(slots[j].Grown(G)), $"{slots[i]} and {slots[j]} come closer than the gutter");
+        }
+    }
+
+    [Fact]
+    public void Pictures_of_the_kits_sizes_go_within_the_page_never_closer_than_the_gutter_and_fill_most_of_it()
+    {
+        var random = new Random(18);
+        var layout = new AtlasLayout(1024, 1024);
+        var slots = new List<AtlasSlot>();
+        long pictures = 0;
+        // Mostly small pieces, some wide, some tall, a few big; until nothing fits any more.
+        for (int misses = 0; misses < 40;)
+        {
+            int w = random.Next(3) == 0 ? random.Next(8, 400) : random.Next(8, 160);
+            int h = random.Next(4) == 0 ? random.Next(4, 300) : random.Next(8, 160);
+            if (layout.TryPlace(w, h, out var slot))
+            {
+                Assert.Equal((w, h), (slot.Width, slot.Height));
+                slots.Add(slot);
+                pictures += (long)w * h;
+            }
+            else
+                misses++;
+        }
+        AssertSound(layout, slots);
+        Assert.Equal(slots.Count, layout.Count);
+        Assert.True(layout.UsedTexels > 0.8 * layout.Width * layout.Height, $"only {layout.UsedTexels} of {layout.Width * layout.Height} texels used");
+        Assert.True(pictures < layout.UsedTexels);
+    }
+
+    [Fact]
+    public void A_full_page_says_no_and_a_picture_bigger_than_any_page_is_never_placed()
+    {
+        // Room for exactly two cells side by side, one row.
+        var layout = new AtlasLayout(2 * (100 + 2 * G), 50 + 2 * G);
+        Assert.True(layout.TryPlace(100, 50, out var a));
+        Assert.True(layout.TryPlace(100, 50, out var b));
+        Assert.False(layout.TryPlace(100, 50, out _));
+        Assert.False(layout.TryPlace(1, 1, out _));
+        Assert.Equal(new AtlasSlot(G, G, 100, 50), a);
+        Assert.Equal(new AtlasSlot(100 + 3 * G, G, 100, 50), b);
+
+        var empty = new AtlasLayout(64, 64);
+        Assert.False(empty.CouldHold(64 - 2 * G + 1, 10));
+        Assert.False(empty.TryPlace(10, 64 - 2 * G + 1, out _));
+        Assert.False(empty.TryPlace(0, 10, out _));
+        Assert.True(empty.TryPlace(64 - 2 * G, 64 - 2 * G, out var whole));
+        Assert.Equal(new AtlasSlot(G, G, 64 - 2 * G, 64 - 2 * G), whole);
+    }
+
+    [Fact]
+    public void A_lower_gap_left_of_a_tall_picture_is_filled_before_anything_goes_on_top()
+    {
+        var layout = new AtlasLayout(256, 256);
+        var slots = new List<AtlasSlot>();
+        void Place(int w, int h)
+        {
+            Assert.True(layout.TryPlace(w, h, out var s));
+            slots.Add(s);
+        }
+        Place(60, 200);  // tall, left
+        Place(100, 20);  // short, beside it
+        Place(80, 20);   // still room on the floor to the right
+        Place(150, 20);  // too wide for the floor: on the short one, not on the tall one
+        AssertSound(layout, slots);
+        Assert.Equal((slots[1].Y, slots[1].Right + 2 * G), (slots[2].Y, slots[2].X));
+        Assert.Equal((slots[1].Bottom + 2 * G, slots[1].X), (slots[3].Y, slots[3].X));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f, false)]    // a full-screen background at 720p
+    [InlineData(1920, 1080, 1.5f, false)] // ... at 1080p
+    [InlineData(760, 540, 1f, false)]     // a panel, almost half the screen
+    [InlineData(480, 400, 1f, true)]      // a board or a tray
+    [InlineData(1440, 1200, 3f, true)]    // ... at 4K
+    [InlineData(2048, 100, 3f, true)]     // wide but thin
+    [InlineData(2049, 10, 3f, false)]     // wider than half the biggest page
+    [InlineData(0, 10, 1f, false)]
+    public void Pictures_of_a_quarter_of_the_screen_or_more_keep_textures_of_their_own(int width, int height, float scale, bool onPage) =>
+        Assert.Equal(onPage, AtlasPages.Takes(width, height, (long)(1280 * scale) * (long)(720 * scale)));
+
+    [Theory]
+    [InlineData(0L, 512, 256)]
+    [InlineData(2_500_000L, 2048, 1536)]  // a busy scene at 720p
+    [InlineData(5_700_000L, 4096, 1792)]  // ... at 1080p
+    [InlineData(40_000_000L, 4096, 4096)] // more than a page: the biggest
+    public void Pages_are_sized_for_what_is_expected_with_room_to_spare(long texels, int width, int height)
+    {
+        Assert.Equal((width, height), AtlasPages.SizeFor(texels));
+        Assert.True(texels <= (long)width * height || width == AtlasPages.MaxSide);
+    }
+}
+
+/// <summary>Atlas pages on the GPU: what is drawn from a page is what its own texture draws.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class AtlasPageTests(DisplayFixture display)
+{
+    static List<RgbaImage> Pictures()
+    {
+        // The test kit: an opaque square (its edges repeat into the gutter), a circle touching its
+        // edges, an arrow, a wide opaque bar; plus a plain white and a plain black neighbour that
+        // would show at once if sampling strayed across the gutter.
+        var arts = TestArt.Load();
+        var pictures = arts.Where(a => a.Name != "t_back").Select(a =>
+        {
+            var (w, h) = a.PixelSizeAt(1.37f);
+            return a.Rasterize(w, h);
+        }).ToList();
+        pictures.Add(Plain(50, 30, 255));
+        pictures.Add(Plain(30, 50, 0));
+        return pictures;
+    }
+
+    static RgbaImage Plain(int w, int h, byte value)
+    {
+        var pixels = new byte[w * h * 4];
+        for (int i = 0; i < pixels.Length; i += 4)
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (value, value, value, 255);
+        return new RgbaImage(w, h, pixels, premultiplied: true);
+    }
+
+    /// <summary>Each picture in the same places and poses: upright on whole pixels, stretched, turned, shrunk, mirrored, magnified.</summary>
+    static RgbaImage Draw(IReadOnlyList<SpriteRegion> regions, bool nearest = false)
+    {
+        using var target = new RenderTarget(900, 700);
+        target.Clear(new Raylib_cs.Color(40, 90, 160, 255));
+        var batcher = new Batcher(new MaskPass());
+        target.Begin();
+        batcher.Begin();
+        for (int i = 0; i < regions.Count; i++)
+        {
+            var r = regions[i];
+            var size = new Vector2(r.Width, r.Height);
+            Matrix3x2[] poses =
+            [
+                Matrix3x2.CreateTranslation(10 + 130 * (i % 6), 10),
+                Matrix3x2.CreateScale(1.37f, 0.81f) * Matrix3x2.CreateTranslation(15.3f + 130 * (i % 6), 190.6f),
+                Matrix3x2.CreateRotation(0.41f) * Matrix3x2.CreateTranslation(60.5f + 130 * (i % 6), 290.2f),
+                Matrix3x2.CreateScale(0.43f) * Matrix3x2.CreateTranslation(20.7f + 130 * (i % 6), 470.1f),
+                Matrix3x2.CreateScale(-1f, 1f) * Matrix3x2.CreateTranslation(130.25f + 130 * (i % 6), 530.5f),
+                Matrix3x2.CreateScale(3.1f) * Matrix3x2.CreateTranslation(700.4f - 20f * i, 15.6f + 40f * i),
+            ];
+            foreach (var pose in poses)
+            {
+                batcher.PushTransform(pose);
+                batcher.SetUnblended(r.Opaque && pose.M11 > 0);
+                batcher.Rect(r.Texture, Vector2.Zero, size, r.Uv, new Raylib_cs.Color(255, 255, 255, 255));
+                batcher.PopTransform();
+            }
+        }
+        batcher.End();
+        target.End();
+        return target.ReadPixels();
+    }
+
+    static (int Bytes, int Largest) Differ(RgbaImage a, RgbaImage b)
+    {
+        int count = 0, largest = 0;
+        for (int i = 0; i < a.Pixels.Length; i++)
+        {
+            int d = Math.Abs(a.Pixels[i] - b.Pixels[i]);
+            if (d > 0)
+                count++;
+            largest = Math.Max(largest, d);
+        }
+        return (count, largest);
+    }
+
+    [WindowFact]
+    public void Sprites_drawn_from_a_shared_page_give_the_pixels_of_their_own_textures_within_a_rounding_step()
+    {
+        var pictures = Pictures();
+        var (fromOwn, fromPage, pageRegions, bytes) = display.Gl.Invoke(() =>
+        {
+            var own = pictures.Select(p => SpriteRegion.Whole(Gpu.Upload(p), Gpu.IsOpaque(p))).ToList();
+            using var page = new AtlasPage(1024, 512);
+            var onPage = pictures.Select(p =>
+            {
+                Assert.True(page.TryAdd(p, Gpu.IsOpaque(p), out var region));
+                return region;
+            }).ToList();
+            var a = Draw(own);
+            var b = Draw(onPage);
+            foreach (var r in own)
+                RL.UnloadTexture(r.Texture);
+            return (a, b, onPage, page.Bytes);
+        });
+
+        Assert.Equal(1024L * 512 * 4, bytes);
+        Assert.All(pageRegions, r => Assert.False(r.IsWholeTexture));
+        Assert.Single(pageRegions.Select(r => r.Texture.Id).Distinct());
+        Assert.Equal(pictures.Select(Gpu.IsOpaque), pageRegions.Select(r => r.Opaque));
+        var (count, largest) = Differ(fromOwn, fromPage);
+        // The page's texture coordinates are the own texture's moved and scaled, which rounds a
+        // little differently: a handful of magnified pixels come out one step apart (15 of 2.5
+        // million bytes here), never more; no sample reaches across the gutter.
+        Assert.True(largest <= 1 && count <= fromOwn.Pixels.Length / 10_000,
+            $"{count} bytes differ (by up to {largest}) between drawing from a page and from own textures.");
+    }
+
+    [WindowFact]
+    public void Pages_open_as_they_fill_hold_only_what_fits_and_free_everything_at_once()
+    {
+        var (pages, count, regions, ownSized, freed) = display.Gl.Invoke(() =>
+        {
+            var set = new AtlasPages(expectedTexels: 300 * 300);
+            var picture = Plain(200, 200, 255);
+            var found = new List<SpriteRegion>();
+            for (int i = 0; i < 6; i++)
+            {
+                Assert.True(set.TryAdd(picture, true, out var r));
+                found.Add(r);
+            }
+            bool background = set.TryAdd(Plain(1280, 720, 0), true, out _, screenTexels: 1280 * 720);
+            var result = (set.Pages.Count, set.Count, found, background, 0L);
+            set.Dispose();
+            result.Item5 = set.Bytes;
+            return result;
+        });
+        Assert.True(pages >= 2, $"{pages} pages for six pictures each a page of their own would almost fill");
+        Assert.Equal(6, count);
+        Assert.False(ownSized);
+        Assert.Equal(0L, freed);
+        // No two regions on one page overlap.
+        foreach (var group in regions.GroupBy(r => r.Texture.Id))
+        {
+            var slots = group.Select(r => new AtlasSlot((int)r.Source.X, (int)r.Source.Y, r.Width, r.Height).Grown(AtlasLayout.Gutter)).ToList();
+            for (int i = 0; i < slots.Count; i++)
+                for (int j = 0; j < i; j++)
+                    Assert.False(slots[i].Overlaps(slots[j]));
+        }
+    }
+}
