@@ -6,14 +6,14 @@ namespace MakiKitchen.Engine.Raylib.Window;
 /// <summary>
 /// Every few seconds of a window run, one debug line: frames presented and drawn, and the
 /// process's CPU time per presented frame (every thread: the GL's rasteriser threads too), and the
-/// quads and draw calls of the last frame drawn.
+/// quads and draw calls of the last frame drawn, and the fewest and most draw calls of a frame drawn since the last line.
 /// This is what the README's CPU figures are read from (--log-level debug).
 /// </summary>
 internal sealed class FrameReport(ILog log, double everySeconds = 5)
 {
     readonly Stopwatch _clock = Stopwatch.StartNew();
     TimeSpan _cpu = Process.GetCurrentProcess().TotalProcessorTime;
-    int _frames, _drawn, _quads, _drawCalls;
+    int _frames, _drawn, _quads, _drawCalls, _fewest = int.MaxValue, _most;
 
     public void Note(bool drawn, int quads, int drawCalls)
     {
@@ -23,15 +23,20 @@ internal sealed class FrameReport(ILog log, double everySeconds = 5)
             _drawn++;
             _quads = quads;
             _drawCalls = drawCalls;
+            _fewest = Math.Min(_fewest, drawCalls);
+            _most = Math.Max(_most, drawCalls);
         }
         double seconds = _clock.Elapsed.TotalSeconds;
         if (seconds < everySeconds)
             return;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         double perFrame = (cpu - _cpu).TotalMilliseconds / _frames;
-        log.Debug($"Frames: {_frames} presented ({_frames / seconds:0.0} a second), {_drawn} drawn, {perFrame:0.0} ms of process CPU a frame; the last drawn: {_quads} quads in {_drawCalls} draw calls.");
+        log.Debug($"Frames: {_frames} presented ({_frames / seconds:0.0} a second), {_drawn} drawn, {perFrame:0.0} ms of process CPU a frame; the last drawn: {_quads} quads in {_drawCalls} draw calls{Range()}.");
         _cpu = cpu;
-        _frames = _drawn = 0;
+        _frames = _drawn = _most = 0;
+        _fewest = int.MaxValue;
         _clock.Restart();
     }
+
+    string Range() => _drawn == 0 ? "" : $" ({_fewest}-{_most} a frame drawn)";
 }
