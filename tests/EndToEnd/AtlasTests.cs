@@ -253,4 +253,42 @@ public sealed class AtlasPageTests(DisplayFixture display)
                     Assert.False(slots[i].Overlaps(slots[j]));
         }
     }
+
+    [WindowFact]
+    public void Each_group_has_pages_of_its_own_which_go_with_the_last_picture_released_from_them()
+    {
+        var picture = Plain(100, 80, 255);
+        var seen = display.Gl.Invoke(() =>
+        {
+            using var groups = new GroupPages();
+            groups.Expect("rice", 3 * 100 * 80);
+            var rice = new List<SpriteRegion>();
+            for (int i = 0; i < 3; i++)
+            {
+                Assert.True(groups.TryAdd("rice", picture.Pixels, 100, 80, true, 1280 * 720, out var r));
+                rice.Add(r);
+            }
+            Assert.True(groups.TryAdd("butter", picture.Pixels, 100, 80, false, 1280 * 720, out var butter));
+            bool background = groups.TryAdd("rice", new byte[640 * 360 * 4], 640, 360, true, 1280 * 720, out _);
+            var result = new List<object>
+            {
+                rice.Select(r => r.Texture.Id).Distinct().Count(), // 0
+                butter.Texture.Id != rice[0].Texture.Id,
+                groups.GroupOf(rice[1])!,
+                groups.GroupOf(butter)!,
+                background,
+                groups.PageCount, // 5
+            };
+            long before = groups.Bytes;
+            foreach (var r in rice)
+                Assert.True(groups.Release(r));
+            result.Add(groups.PageCount); // 6
+            result.Add(groups.Bytes < before);
+            result.Add(groups.GroupOf(rice[0]) is null);
+            result.Add(groups.Release(rice[0])); // 9: already gone
+            result.Add(groups.Groups.Single());
+            return result;
+        });
+        Assert.Equal<object>([1, true, "rice", "butter", false, 2, 1, true, true, false, "butter"], seen);
+    }
 }

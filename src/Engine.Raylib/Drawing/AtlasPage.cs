@@ -42,35 +42,47 @@ public sealed class AtlasPage : IDisposable
     /// <summary>GPU memory the page takes, whatever is on it.</summary>
     public long Bytes => (long)Width * Height * 4;
 
-    /// <summary>Pictures on the page.</summary>
+    /// <summary>Pictures placed on the page.</summary>
     public int Count => Layout.Count;
+
+    /// <summary>Pictures on the page still in use (placed and not <see cref="Release"/>d).</summary>
+    public int Live { get; private set; }
 
     /// <summary>
     /// Places and uploads <paramref name="image"/> (premultiplied RGBA); false when the page has no
     /// room for it. <paramref name="opaque"/> is told back in the region (the picture's, not the page's).
     /// </summary>
-    public bool TryAdd(RgbaImage image, bool opaque, out SpriteRegion region)
+    public bool TryAdd(RgbaImage image, bool opaque, out SpriteRegion region) =>
+        TryAdd(image.Pixels, image.Width, image.Height, opaque, out region);
+
+    /// <summary>As <see cref="TryAdd(RgbaImage, bool, out SpriteRegion)"/>, for premultiplied RGBA rows, top row first.</summary>
+    public bool TryAdd(ReadOnlySpan<byte> rgba, int width, int height, bool opaque, out SpriteRegion region)
     {
         region = default;
-        if (_texture.Id == 0 || !Layout.TryPlace(image.Width, image.Height, out var slot))
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            throw new ArgumentException($"{rgba.Length} bytes are not a {width}x{height} picture.", nameof(rgba));
+        if (_texture.Id == 0 || !Layout.TryPlace(width, height, out var slot))
             return false;
-        Upload(image, slot);
+        Upload(rgba, width, height, slot);
         region = new SpriteRegion(_texture, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height), opaque);
+        Live++;
         return true;
     }
 
+    /// <summary>Notes that a picture of this page is no longer drawn (its place is not reused).</summary>
+    public void Release() => Live = Math.Max(0, Live - 1);
+
     /// <summary>The picture with its gutter, written into the page in one upload.</summary>
-    unsafe void Upload(RgbaImage image, AtlasSlot slot)
+    unsafe void Upload(ReadOnlySpan<byte> rgba, int w, int h, AtlasSlot slot)
     {
         const int g = AtlasLayout.Gutter;
-        int w = image.Width, h = image.Height;
         int cw = w + 2 * g, ch = h + 2 * g;
         int bytes = cw * ch * 4;
         var buffer = ArrayPool<byte>.Shared.Rent(bytes);
         try
         {
             var cell = MemoryMarshal.Cast<byte, uint>(buffer.AsSpan(0, bytes));
-            var source = MemoryMarshal.Cast<byte, uint>(image.Pixels.AsSpan());
+            var source = MemoryMarshal.Cast<byte, uint>(rgba);
             cell.Clear();
             // Rows g-1 .. g+h: the picture's rows, with the first and last repeated once above and below.
             for (int row = -1; row <= h; row++)
@@ -100,8 +112,9 @@ public sealed class AtlasPage : IDisposable
 
 /// <summary>
 /// The atlas pages of one set of sprites (a scene's): pictures go on the first page with room, a
-/// new page is opened when none has, and everything is freed at once. Pictures too big to share a
-/// page well (see <see cref="Takes"/>) are left to the caller, which gives them a texture of their own.
+/// new page is opened when none has, a page whose pictures are all released is freed, and
+/// everything can be freed at once. Pictures too big to share a page well (see <see cref="Takes"/>)
+/// are left to the caller, which gives them a texture of their own. Main thread only.
 /// </summary>
 public sealed class AtlasPages : IDisposable
 {
@@ -112,22 +125,28 @@ public sealed class AtlasPages : IDisposable
     public const int MaxSide = 4096;
 
     readonly List<AtlasPage> _pages = [];
-    readonly long _expected;
-    long _placed;
+    long _expected, _placed;
 
-    /// <param name="expectedTexels">
-    /// About how many texels of pictures will come (0 when unknown): pages are made big enough for
-    /// what is still to come, up to <see cref="MaxSide"/> square, so a set needs one page where it can.
-    /// </param>
-    public AtlasPages(long expectedTexels = 0) => _expected = Math.Max(0, expectedTexels);
+    /// <param name="expectedTexels">See <see cref="Expect"/>.</param>
+    public AtlasPages(long expectedTexels = 0) => Expect(expectedTexels);
 
     public IReadOnlyList<AtlasPage> Pages => _pages;
 
-    /// <summary>Pictures on every page.</summary>
-    public int Count => _pages.Sum(p => p.Count);
+    /// <summary>Pictures in use on every page.</summary>
+    public int Count => _pages.Sum(p => p.Live);
 
     /// <summary>GPU memory of every page.</summary>
     public long Bytes => _pages.Sum(p => p.Bytes);
+
+    /// <summary>
+    /// About how many texels of pictures are still to come (0 when unknown): pages opened from now
+    /// on are made big enough for them, up to <see cref="MaxSide"/> square, so a set takes one page where it can.
+    /// </summary>
+    public void Expect(long texels)
+    {
+        _expected = Math.Max(0, texels);
+        _placed = 0;
+    }
 
     /// <summary>
     /// Whether a picture of this size belongs on a page: under a quarter of the screen
@@ -159,23 +178,57 @@ public sealed class AtlasPages : IDisposable
     /// not belong on a page (<see cref="Takes"/>, for a screen of <paramref name="screenTexels"/>;
     /// 0 takes anything up to half the biggest page's side).
     /// </summary>
-    public bool TryAdd(RgbaImage image, bool opaque, out SpriteRegion region, long screenTexels = 0)
+    public bool TryAdd(RgbaImage image, bool opaque, out SpriteRegion region, long screenTexels = 0) =>
+        TryAdd(image.Pixels, image.Width, image.Height, opaque, out region, screenTexels);
+
+    /// <summary>As <see cref="TryAdd(RgbaImage, bool, out SpriteRegion, long)"/>, for premultiplied RGBA rows, top row first.</summary>
+    public bool TryAdd(ReadOnlySpan<byte> rgba, int width, int height, bool opaque, out SpriteRegion region, long screenTexels = 0)
     {
         region = default;
-        if (!Takes(image.Width, image.Height, screenTexels > 0 ? screenTexels : long.MaxValue))
+        if (!Takes(width, height, screenTexels > 0 ? screenTexels : long.MaxValue))
             return false;
         foreach (var page in _pages)
-            if (page.TryAdd(image, opaque, out region))
-                return Placed(image);
-        var (w, h) = NextPage(image.Width, image.Height);
+            if (page.TryAdd(rgba, width, height, opaque, out region))
+                return Placed(width, height);
+        var (w, h) = NextPage(width, height);
         var fresh = new AtlasPage(w, h);
         _pages.Add(fresh);
-        return fresh.TryAdd(image, opaque, out region) && Placed(image);
+        return fresh.TryAdd(rgba, width, height, opaque, out region) && Placed(width, height);
     }
 
-    bool Placed(RgbaImage image)
+    /// <summary>Whether the region is on one of these pages.</summary>
+    public bool Holds(SpriteRegion region) => PageOf(region) >= 0;
+
+    /// <summary>
+    /// Gives back a region made by <see cref="TryAdd(ReadOnlySpan{byte}, int, int, bool, out SpriteRegion, long)"/>;
+    /// a page left with nothing in use is freed. False when the region is not on these pages.
+    /// </summary>
+    public bool Release(SpriteRegion region)
     {
-        _placed += (long)image.Width * image.Height;
+        int i = PageOf(region);
+        if (i < 0)
+            return false;
+        var page = _pages[i];
+        page.Release();
+        if (page.Live == 0)
+        {
+            page.Dispose();
+            _pages.RemoveAt(i);
+        }
+        return true;
+    }
+
+    int PageOf(SpriteRegion region)
+    {
+        for (int i = 0; i < _pages.Count; i++)
+            if (_pages[i].Texture.Id == region.Texture.Id && region.Texture.Id != 0)
+                return i;
+        return -1;
+    }
+
+    bool Placed(int width, int height)
+    {
+        _placed += (long)width * height;
         return true;
     }
 
@@ -197,5 +250,72 @@ public sealed class AtlasPages : IDisposable
         foreach (var page in _pages)
             page.Dispose();
         _pages.Clear();
+    }
+}
+
+/// <summary>
+/// Atlas pages kept per named group of sprites (a scene's), so the sprites one scene draws share
+/// few textures. A group's pages go when the last picture on them is released. Main thread only.
+/// </summary>
+public sealed class GroupPages : IDisposable
+{
+    readonly Dictionary<string, AtlasPages> _groups = new(StringComparer.Ordinal);
+
+    /// <summary>Pages of every group.</summary>
+    public int PageCount => _groups.Values.Sum(g => g.Pages.Count);
+
+    /// <summary>GPU memory of every group's pages.</summary>
+    public long Bytes => _groups.Values.Sum(g => g.Bytes);
+
+    /// <summary>The groups that have pages now.</summary>
+    public IEnumerable<string> Groups => _groups.Keys;
+
+    /// <summary>About how many texels of pictures are still to come for <paramref name="group"/> (see <see cref="AtlasPages.Expect"/>).</summary>
+    public void Expect(string group, long texels) => PagesOf(group).Expect(texels);
+
+    /// <summary>Puts the picture on one of <paramref name="group"/>'s pages; false when it is too big for a page (see <see cref="AtlasPages.Takes"/>).</summary>
+    public bool TryAdd(string group, ReadOnlySpan<byte> rgba, int width, int height, bool opaque, long screenTexels, out SpriteRegion region)
+    {
+        region = default;
+        if (!AtlasPages.Takes(width, height, screenTexels))
+            return false;
+        return PagesOf(group).TryAdd(rgba, width, height, opaque, out region, screenTexels);
+    }
+
+    /// <summary>The group whose page holds the region, or null (a texture of its own, or already given back).</summary>
+    public string? GroupOf(SpriteRegion region)
+    {
+        foreach (var (name, pages) in _groups)
+            if (pages.Holds(region))
+                return name;
+        return null;
+    }
+
+    /// <summary>Gives back a region of a page (freeing the page once nothing on it is in use); false when no page holds it.</summary>
+    public bool Release(SpriteRegion region)
+    {
+        foreach (var (name, pages) in _groups)
+        {
+            if (!pages.Release(region))
+                continue;
+            if (pages.Pages.Count == 0)
+                _groups.Remove(name);
+            return true;
+        }
+        return false;
+    }
+
+    AtlasPages PagesOf(string group)
+    {
+        if (!_groups.TryGetValue(group, out var pages))
+            _groups.Add(group, pages = new AtlasPages());
+        return pages;
+    }
+
+    public void Dispose()
+    {
+        foreach (var pages in _groups.Values)
+            pages.Dispose();
+        _groups.Clear();
     }
 }
