@@ -306,6 +306,48 @@ public sealed class CuttingSceneTests : IDisposable
     }
 
     [Fact]
+    public void Every_cut_cheers_round_its_pieces_clear_of_the_board_and_the_hint_and_every_board_s_pieces_stand_apart()
+    {
+        var sounds = SoundManager_Own.Instance!;
+        var bursts = new[] { sounds.superb_partticle!, sounds.ending_particles!, sounds.Bubble_Particles! };
+        var hints = new[] { p.FindAny("Hand_Cut_Next") }.Concat(Enumerable.Range(0, 4).Select(b => Knife(b).hand!))
+            .SelectMany(h => h.GetComponentsInChildren<SpriteRenderer>(includeInactive: true));
+        Assert.All(hints, h => Assert.True(h.SortingOrder > bursts.Max(s => s.SortingOrder), "the hint draws over the bursts"));
+
+        for (int b = 0; b < 4; b++)
+        {
+            float boardRight = p.ScreenBounds(Board(b).GetComponent<SpriteRenderer>()!).Max.X;
+            for (int c = 1; c <= 4; c++)
+            {
+                Cut(b, c);
+                for (int f = 0; f < 70; f++)
+                {
+                    p.Steps(1);
+                    foreach (var system in bursts)
+                        foreach (var dot in system.Particles)
+                            if (dot.Alive)
+                                Assert.True(p.World.Camera.WorldToScreenPoint(new Vector3(dot.Position, 0f)).X > boardRight,
+                                    $"a {system.Name} particle over board {b} after cut {c}");
+                }
+            }
+            var rests = Knife(b).Piece.Select(piece => p.ScreenBounds(piece.GetComponent<SpriteRenderer>()!)).ToList();
+            for (int i = 0; i < rests.Count; i++)
+                for (int j = i + 1; j < rests.Count; j++)
+                {
+                    bool apart = rests[i].Max.X <= rests[j].Min.X || rests[j].Max.X <= rests[i].Min.X
+                        || rests[i].Max.Y <= rests[j].Min.Y || rests[j].Max.Y <= rests[i].Min.Y;
+                    Assert.True(apart, $"pieces {i + 1} and {j + 1} of board {b} overlap");
+                }
+            Assert.All(Knife(b).Piece, piece => Assert.True(p.Inside(piece.GetComponent<SpriteRenderer>()!)));
+            if (b < 3)
+            {
+                PressNext();
+                p.StepUntil(() => MathF.Abs(Board(b + 1).Transform.LocalPosition.X) < 1e-4f, "the next board in place", 120);
+            }
+        }
+    }
+
+    [Fact]
     public void After_the_first_cut_the_hint_shows_the_next_mark_then_the_Next_button()
     {
         var later = p.FindAny("Hand_Cut_Next");

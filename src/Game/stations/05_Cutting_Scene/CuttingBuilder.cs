@@ -39,8 +39,13 @@ public static class CuttingBuilder
     public static readonly Vector3 KnifeRest = new(3.9f, 0.3f, 0f);
     /// <summary>The knife lies blade down along the cuts, so it meets one mark at a time.</summary>
     public const float KnifeTurn = 90f;
-    /// <summary>Landing places of the pieces, in the board: two by two on the counter to its right.</summary>
-    public static readonly Vector3[] Landing = [new(6.3f, 1.0f, 0f), new(8.2f, 1.0f, 0f), new(6.3f, -0.9f, 0f), new(8.2f, -0.9f, 0f)];
+    /// <summary>
+    /// Landing places of the pieces, in the board: two by two on the counter to its right, the rows
+    /// far enough apart for the tallest pieces (the fish) to stand clear of each other.
+    /// </summary>
+    public static readonly Vector3[] Landing = [new(6.3f, 1.2f, 0f), new(8.2f, 1.2f, 0f), new(6.3f, -1.05f, 0f), new(8.2f, -1.05f, 0f)];
+    /// <summary>Where the sound manager's stars burst (its confetti and bubbles a unit and two below): over the landed pieces.</summary>
+    public static readonly Vector3 BurstAt = BoardCentre + new Vector3(7.45f, 1.75f, 0f);
     /// <summary>The Next button's holder: the button comes in to world x 0 and leaves to local x 10, past the right edge.</summary>
     static readonly Vector3 NextHolder = new(1.0f, -4.1f, 0f);
     public const float NextStartX = 10f;
@@ -64,6 +69,7 @@ public static class CuttingBuilder
         var later = kit.HintHand("Hand_Cut_Next", BoardCentre);
         var picture = later.Transform.Find("hint_hand")!.GameObject;
         picture.SetActive(false);
+        OverBursts(later);
         later.AddComponent<Cutting_Hint>(h =>
         {
             h.Knives = boards.Select(b => b.Transform.Find(Meat_Knife_Coll.ItemName)!.GameObject.GetComponent<Meat_Knife_Coll>()!).ToList();
@@ -71,7 +77,7 @@ public static class CuttingBuilder
         });
 
         kit.HomeButton();
-        kit.SoundManager(BoardCentre + new Vector3(2.5f, 1.6f, 0f));
+        CuttingBursts.Apply(kit.SoundManager(BurstAt));
         var chop = kit.Sound(main, ClipNames.KnifeChop);
         main.AddComponent<Cutting_Scene_Main>(m =>
         {
@@ -126,7 +132,8 @@ public static class CuttingBuilder
         for (int p = 0; p < Meat_Knife_Coll.Cuts; p++)
         {
             var from = IngredientAt + new Vector3(what.Cuts[p], 0f, 0f);
-            var piece = kit.Sprite($"Piece_{p + 1}", $"{what.Piece}_{p + 1}", from, PieceOrder, t).GameObject;
+            // The lower row in front, so a piece hopping up from it passes before the one above.
+            var piece = kit.Sprite($"Piece_{p + 1}", $"{what.Piece}_{p + 1}", from, PieceOrder + p, t).GameObject;
             piece.SetActive(false);
             pieces.Add(piece);
             places.Add(kit.Empty($"Pos_Piece_{p + 1}", Landing[p], t));
@@ -144,6 +151,7 @@ public static class CuttingBuilder
         var hintAt = KnifeRest + new Vector3(0.1f, 1.9f, 0f);
         var hand = kit.HintHand("hand", hintAt, angle: 180f, parent: t);
         hand.Transform.LocalScale = new Vector3(1f, 1f, 1f);
+        OverBursts(hand);
         hand.AddComponent<Animator>(a => a.Clip = AddRiceClips.ShowTheWay(hintAt, IngredientAt + new Vector3(what.Cuts[0], 1.4f, 0f)));
         knife.AddComponent<Meat_Knife_Coll>(k =>
         {
@@ -153,5 +161,12 @@ public static class CuttingBuilder
             k.hand = hand;
         });
         return board;
+    }
+
+    /// <summary>A cut's cheer never hides the way to the next step.</summary>
+    static void OverBursts(GameObject hint)
+    {
+        foreach (var picture in hint.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            picture.SortingOrder = Celebrations.SortingOrder + 1;
     }
 }
