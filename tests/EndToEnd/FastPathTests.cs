@@ -117,6 +117,53 @@ public sealed class FastPathTests(DisplayFixture display)
         Assert.True(differ == 0, $"{differ} bytes differ between redrawing what changed and drawing everything.");
     }
 
+    [WindowFact]
+    public void Quads_under_one_mask_drawn_in_one_batch_give_the_pixels_of_one_batch_each()
+    {
+        var world = NewWorld(_arts);
+        world.BuildBatch(() =>
+        {
+            Sprite(world, "t_back", Vector2.Zero, order: -10);
+            // Group 0: five sprites inside two masks, textures alternating; group 1: outside one mask.
+            for (int i = 0; i < 5; i++)
+            {
+                var s = Sprite(world, i % 2 == 0 ? "t_red" : "t_blue", new(-5 + 1.3f * i, 1 + 0.2f * i), order: i, scale: 1.2f);
+                s.MaskInteraction = MaskInteraction.VisibleInsideMask;
+                s.Transform.LocalRotation = 11f * i;
+            }
+            Mask(world, "t_mask", new(-4, 1.5f), group: 0, scale: 2f);
+            Mask(world, "t_mask", new(-1, 1.8f), group: 0, scale: 1.4f);
+            for (int i = 0; i < 3; i++)
+            {
+                var s = Sprite(world, "t_green", new(2 + 0.7f * i, -2 + 0.4f * i), order: 10 + i);
+                s.MaskInteraction = MaskInteraction.VisibleOutsideMask;
+                s.MaskGroup = 1;
+            }
+            Mask(world, "t_mask", new(3, -1.5f), group: 1, scale: 1.1f);
+        });
+        world.Frame(1f / 60f);
+
+        var ((together, togetherCalls), (alone, aloneCalls)) = display.Gl.Invoke(() => (DrawMasked(world, alone: false), DrawMasked(world, alone: true)));
+
+        Assert.True(togetherCalls < aloneCalls, $"{togetherCalls} draw calls in runs, {aloneCalls} one by one");
+        int differ = 0;
+        for (int i = 0; i < alone.Pixels.Length; i++)
+            if (alone.Pixels[i] != together.Pixels[i])
+                differ++;
+        Assert.True(differ == 0, $"{differ} bytes differ between masked quads in runs and one by one.");
+    }
+
+    static (RgbaImage, int) DrawMasked(World world, bool alone)
+    {
+        var log = new MemoryLog();
+        using var source = new ArtSource(Load(), log);
+        using var sprites = new SpriteTextures(source, log);
+        using var renderer = new SceneRenderer(sprites) { MaskedQuadsAlone = alone };
+        using var target = new RenderTarget(1280, 720);
+        renderer.Render(world, target);
+        return (target.ReadPixels(), renderer.LastFrame.DrawCalls);
+    }
+
     RgbaImage Draw(World world, int width, int height, bool fast)
     {
         var log = new MemoryLog();

@@ -33,7 +33,7 @@ public sealed class Batcher
 
     /// <summary>
     /// GL draw calls since <see cref="Begin"/>, as Raylib's batch makes them: one per run of quads
-    /// with the same texture, state and mask between flushes (a masked quad is one on its own).
+    /// with the same texture, state and mask between flushes.
     /// </summary>
     public int DrawCalls { get; private set; }
 
@@ -45,6 +45,12 @@ public sealed class Batcher
     /// records a frame this way to find what changed since the last one.
     /// </summary>
     public bool Recording { get; set; }
+
+    /// <summary>
+    /// Sends every masked quad to the GL on its own (a flush after each) instead of letting quads
+    /// cut by the same mask run on in one batch. Off only to compare.
+    /// </summary>
+    public bool MaskedQuadsAlone { get; set; }
 
     public Vector2 ItemMin { get; private set; }
     public Vector2 ItemMax { get; private set; }
@@ -197,13 +203,14 @@ public sealed class Batcher
             return;
         }
 
-        if (texture.Id != _runTexture || !_mask.IsNone)
+        if (texture.Id != _runTexture)
             DrawCalls++;
-        _runTexture = _mask.IsNone ? texture.Id : 0;
+        _runTexture = MaskedQuadsAlone && !_mask.IsNone ? 0 : texture.Id;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture.Id);
-        // The mask texture unit is forgotten by every flush, so a masked quad binds it itself and
-        // goes out on its own.
+        // Raylib forgets the mask textures at every flush (a full batch flushes by itself), so each
+        // masked quad names them again; naming one already bound changes nothing, so quads under
+        // the same mask (which only a change of mask flushes) share the batch.
         if (!_mask.IsNone)
             _masks.BindTextures(_mask);
         Rlgl.Begin(DrawMode.Quads);
@@ -219,7 +226,7 @@ public sealed class Batcher
         Rlgl.Vertex2f(d.X, d.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        if (!_mask.IsNone)
+        if (MaskedQuadsAlone && !_mask.IsNone)
             Rlgl.DrawRenderBatchActive();
         QuadCount++;
     }

@@ -235,7 +235,7 @@ internal sealed class MaskPass : IDisposable
 
     /// <summary>
     /// Binds the binding's mask textures for the next quad. Raylib forgets extra texture units at
-    /// every flush, so each masked quad binds them again and is flushed on its own.
+    /// every flush, so each masked quad binds them again (binding one already bound changes nothing).
     /// </summary>
     public void BindTextures(MaskBinding binding)
     {

@@ -60,6 +60,13 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool OpaqueFastPath { get; set; } = true;
 
+    /// <summary>Masked quads each go to the GL on their own instead of in runs under the same mask: off only to compare.</summary>
+    public bool MaskedQuadsAlone
+    {
+        get => _batcher.MaskedQuadsAlone;
+        set => _batcher.MaskedQuadsAlone = value;
+    }
+
     /// <summary>Colour of the design area under everything (scenes normally cover it with a background).</summary>
     public Color Background { get; set; } = Color.Black;
 
