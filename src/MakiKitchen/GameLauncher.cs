@@ -8,6 +8,7 @@ using MakiKitchen.Engine.Raylib.Drawing;
 using MakiKitchen.Engine.Raylib.Window;
 using MakiKitchen.Engine.Services;
 using MakiKitchen.Engine.Skia.Imaging;
+using MakiKitchen.Engine.Skia;
 using MakiKitchen.Game;
 using MakiKitchen.Game.Boot;
 using MakiKitchen.Game.Qa;
@@ -38,33 +39,26 @@ public static class GameLauncher
     public static int Run(LaunchOptions options)
     {
         double entered = SinceStart;
-        // The settings name what the services may reach, so they are read first; their complaints
-        // go to the run's log once it exists.
-        var early = new MemoryLog();
         string dataRoot = Path.GetFullPath(options.DataDir ?? DataFolder.DefaultRoot());
-        var settings = GameSettings.ReadFile(dataRoot, early);
-        // A remote-settings file named without a folder is found in the data folder.
-        if (!Downloader.IsWebAddress(settings.RemoteSettings, out _) && !Path.IsPathRooted(settings.RemoteSettings))
-            settings = settings with { RemoteSettings = Path.Combine(dataRoot, settings.RemoteSettings) };
-        using var services = EngineServices.CreateReal(new EngineServicesOptions
-        {
-            DataRoot = options.DataDir,
-            ConsoleLogLevel = options.LogLevel,
-            RemoteSettingsSource = settings.RemoteSettings,
-            Network = settings.Network,
-            Ads = settings.AdNetworks,
-            RecordUrlsOnly = settings.UrlOpener == "record" || (settings.UrlOpener == null && options.Headless),
-        });
-        services.Images = new ThreadedImageDecoder(services.MainThread, SkiaImageDecoder.Decode);
-        var log = services.Log;
-        foreach (var entry in early.Entries) log.Write(entry.Level, entry.Message);
-        using var signals = new StopSignals(log);
-        log.Debug($"Start-up: program entered at {entered:0} ms, services ready at {SinceStart:0} ms.");
         string artFolder = AssetLocator.ArtFolder();
-        var atlas = Task.Run(() => SpriteAtlas.Load(artFolder, log));
-        var sounds = new SoundBank();
+        if (!options.Headless)
+            return RunWindow(options, dataRoot, artFolder, entered);
+        using var parts = Prepare(options, dataRoot, artFolder, entered);
+        var content = GameContent.Load(parts.Services, artFolder, parts.Sounds, parts.Atlas.Result, parts.Settings);
+        // Failures are logged as errors, which the console always shows: no second copy.
+        return HeadlessRunner.Run(parts.Services, parts.RunOptions(options), content, TextWriter.Null, parts.Signals.Attach);
+    }
 
-        var runOptions = new RunOptions
+    /// <summary>What every run needs before its game starts: settings, services, stop signals, sprite sizes, sounds.</summary>
+    sealed class RunParts(GameSettings settings, EngineServices services, StopSignals signals, Task<SpriteAtlas> atlas) : IDisposable
+    {
+        public GameSettings Settings => settings;
+        public EngineServices Services => services;
+        public StopSignals Signals => signals;
+        public Task<SpriteAtlas> Atlas => atlas;
+        public SoundBank Sounds { get; } = new();
+
+        public RunOptions RunOptions(LaunchOptions options) => new()
         {
             Fps = options.Fps,
             UntilScene = options.UntilScene,
@@ -78,25 +72,63 @@ public static class GameLauncher
             TraceFull = options.TraceDetail == TraceDetail.Full,
         };
 
-        if (options.Headless)
+        public void Dispose()
         {
-            var content = GameContent.Load(services, artFolder, sounds, atlas.Result, settings);
-            // Failures are logged as errors, which the console always shows: no second copy.
-            return HeadlessRunner.Run(services, runOptions, content, TextWriter.Null, signals.Attach);
+            signals.Dispose();
+            services.Dispose();
         }
-        if (DisplayCheck.Problem() is { } noDisplay)
-        {
-            log.Error(noDisplay);
-            return NoWindow;
-        }
-        return RunWindow(options, runOptions, services, artFolder, atlas, sounds, settings, signals);
     }
 
-    static int RunWindow(LaunchOptions options, RunOptions runOptions, EngineServices services, string artFolder,
-        Task<SpriteAtlas> atlas, SoundBank sounds, GameSettings settings, StopSignals signals)
+    static RunParts Prepare(LaunchOptions options, string dataRoot, string artFolder, double entered)
     {
+        // The settings name what the services may reach, so they are read first; their complaints
+        // go to the run's log once it exists.
+        var early = new MemoryLog();
+        var settings = GameSettings.ReadFile(dataRoot, early);
+        // A remote-settings file named without a folder is found in the data folder.
+        if (!Downloader.IsWebAddress(settings.RemoteSettings, out _) && !Path.IsPathRooted(settings.RemoteSettings))
+            settings = settings with { RemoteSettings = Path.Combine(dataRoot, settings.RemoteSettings) };
+        var services = EngineServices.CreateReal(new EngineServicesOptions
+        {
+            DataRoot = options.DataDir,
+            ConsoleLogLevel = options.LogLevel,
+            RemoteSettingsSource = settings.RemoteSettings,
+            Network = settings.Network,
+            Ads = settings.AdNetworks,
+            RecordUrlsOnly = settings.UrlOpener == "record" || (settings.UrlOpener == null && options.Headless),
+        });
+        services.Images = new ThreadedImageDecoder(services.MainThread, SkiaImageDecoder.Decode);
         var log = services.Log;
-        using var art = new ArtSource(artFolder, log);
+        foreach (var entry in early.Entries) log.Write(entry.Level, entry.Message);
+        var signals = new StopSignals(log);
+        log.Debug($"Start-up: program entered at {entered:0} ms, services ready at {SinceStart:0} ms.");
+        var atlas = Task.Run(() => SpriteAtlas.Load(artFolder, log));
+        return new RunParts(settings, services, signals, atlas);
+    }
+
+    /// <summary>A window run's game, made on a worker while the window opens.</summary>
+    sealed class WindowGame(RunParts parts, ArtSource art, SpriteTextures sprites, World world, Task<RunController?> launched) : IDisposable
+    {
+        public RunParts Parts => parts;
+        public SpriteTextures Sprites => sprites;
+        public World World => world;
+        public Task<RunController?> Launched => launched;
+
+        public void Dispose()
+        {
+            // Every texture goes while the GL context is still there (the caller disposes the window after).
+            sprites.Dispose();
+            art.Dispose();
+            parts.Dispose();
+        }
+    }
+
+    static WindowGame PrepareWindowGame(LaunchOptions options, string dataRoot, string artFolder, double entered)
+    {
+        var parts = Prepare(options, dataRoot, artFolder, entered);
+        var services = parts.Services;
+        var log = services.Log;
+        var art = new ArtSource(artFolder, log);
         var sprites = new SpriteTextures(art, log);
         if (services.Data.PathOf("cache/art") is { } cacheFolder)
         {
@@ -108,21 +140,34 @@ public static class GameLauncher
         // fits nearly every screen); the rest of the kit waits for the window's real size.
         sprites.Scale = Math.Min(PreWindowScale, Math.Min(options.Width / (float)Camera.DefaultDesignWidth, options.Height / (float)Camera.DefaultDesignHeight));
         sprites.PrefetchFirst(FirstSprites);
+        // The labels' font is read now rather than when the first frame is drawn.
+        _ = Task.Run(() => TextRenderer.Default);
 
         var world = new World(services);
         world.Scenes.Opened += name => log.Info($"Scene \"{name}\" opened.");
         bool bench = options.WindowBenchSeconds is not null;
         // The game's scenes need no window: the first one is built while the window opens.
-        var launched = Task.Run(() =>
+        var launched = Task.Run<RunController?>(() =>
         {
-            world.Presentation.Atlas = atlas.Result;
+            world.Presentation.Atlas = parts.Atlas.Result;
             if (bench)
                 return null;
-            var content = GameContent.Load(services, artFolder, sounds, world.Presentation.Atlas, settings);
-            var controller = GameBootstrap.Launch(world, content, runOptions);
+            var content = GameContent.Load(services, artFolder, parts.Sounds, world.Presentation.Atlas, parts.Settings);
+            var controller = GameBootstrap.Launch(world, content, parts.RunOptions(options));
             log.Debug($"Start-up: first scene built at {SinceStart:0} ms.");
             return controller;
         });
+        return new WindowGame(parts, art, sprites, world, launched);
+    }
+
+    static int RunWindow(LaunchOptions options, string dataRoot, string artFolder, double entered)
+    {
+        // Opening the window takes longest: it opens on this thread while the services, the art and
+        // the first scene are made on others. Its lines wait for the run's log.
+        var windowLog = new HeldLog();
+        var preparing = Task.Run(() => PrepareWindowGame(options, dataRoot, artFolder, entered));
+        if (DisplayCheck.Problem() is { } noDisplay)
+            return Abandon(preparing, windowLog, noDisplay);
 
         var windowOptions = new WindowOptions
         {
@@ -131,30 +176,35 @@ public static class GameLauncher
             Fullscreen = options.Fullscreen,
             TargetFps = options.Fps,
             LogLevel = options.LogLevel,
-            ScreenshotFolder = services.Data.PathOf("screenshots"),
+            ScreenshotFolder = new DataFolder(dataRoot, windowLog).PathOf("screenshots"),
         };
         // On F12 Raylib also saves a picture of its own, into the folder that was the working folder
         // when the window opened: make that our screenshot folder. The command line made every path
-        // absolute, and the art was found already.
+        // absolute, and the art and the data folder were found already.
         if (windowOptions.ScreenshotFolder is { } shots)
-            MoveWorkingFolder(shots, log);
+            MoveWorkingFolder(shots, windowLog);
         RaylibHost host;
         try
         {
-            host = new RaylibHost(windowOptions, log);
+            host = new RaylibHost(windowOptions, windowLog);
         }
         catch (InvalidOperationException e)
         {
-            log.Error(e.Message);
-            launched.Result?.Dispose();
-            sprites.Dispose();
-            return NoWindow;
+            return Abandon(preparing, windowLog, e.Message);
         }
-        log.Debug($"Start-up: window open at {SinceStart:0} ms.");
+        WindowGame? game = null;
         try
         {
-            using var controller = launched.Result;
-            signals.Attach(controller);
+            game = preparing.GetAwaiter().GetResult();
+            var services = game.Parts.Services;
+            var log = services.Log;
+            windowLog.Forward(log);
+            log.Debug($"Start-up: window open at {SinceStart:0} ms.");
+            var world = game.World;
+            var sprites = game.Sprites;
+            var sounds = game.Parts.Sounds;
+            using var controller = game.Launched.GetAwaiter().GetResult();
+            game.Parts.Signals.Attach(controller);
             host.FitView(world.Camera);
             if (services.Share is DesktopShareSheet share) share.Clipboard = host.SetClipboardText;
             sprites.Scale = host.View.Scale;
@@ -186,11 +236,23 @@ public static class GameLauncher
         }
         finally
         {
-            // Every texture goes while the GL context is still there.
-            sprites.Dispose();
-            if (services.Share is DesktopShareSheet shareSheet) shareSheet.Clipboard = null;
+            if (game?.Parts.Services.Share is DesktopShareSheet shareSheet) shareSheet.Clipboard = null;
+            // Every texture goes while the GL context is still there (disposing the game again later is harmless).
+            game?.Sprites.Dispose();
             host.Dispose();
+            game?.Dispose();
         }
+    }
+
+    /// <summary>No window: the reason goes to the run's log once the run's services are there, and they close again.</summary>
+    static int Abandon(Task<WindowGame> preparing, HeldLog windowLog, string reason)
+    {
+        using var game = preparing.GetAwaiter().GetResult();
+        var log = game.Parts.Services.Log;
+        windowLog.Forward(log);
+        log.Error(reason);
+        game.Launched.GetAwaiter().GetResult()?.Dispose();
+        return NoWindow;
     }
 
     static void MoveWorkingFolder(string folder, ILog log)
