@@ -210,6 +210,7 @@ public static class GameLauncher
             sprites.Scale = host.View.Scale;
             sprites.PrefetchAll();
             using var renderer = new SceneRenderer(sprites);
+            NoteLabelRenders(world, renderer, log);
             using var audio = new RaylibAudio(world, log, clip => clip.Payload as PcmClip ?? (sounds.TryGet(clip.Name, out var pcm) ? pcm : null));
             // The sounds are made on every core: only once the splash is up (its music starts with the menu).
             Action<PresentedFrame>? makeSounds = null;
@@ -253,6 +254,22 @@ public static class GameLauncher
         log.Error(reason);
         game.Launched.GetAwaiter().GetResult()?.Dispose();
         return NoWindow;
+    }
+
+    /// <summary>
+    /// Each scene's label renders as a debug line when the next one opens: a scene shown again
+    /// renders none of the texts it showed before (the loading screen's counter among them).
+    /// </summary>
+    static void NoteLabelRenders(World world, SceneRenderer renderer, ILog log)
+    {
+        string showing = world.Scenes.ActiveName;
+        int rendersBefore = renderer.LabelRenders;
+        world.Scenes.Opened += name =>
+        {
+            log.Debug($"Labels: {renderer.LabelRenders - rendersBefore} texts rendered while \"{showing}\" showed ({renderer.LabelTextures} label textures kept).");
+            showing = name;
+            rendersBefore = renderer.LabelRenders;
+        };
     }
 
     static void MoveWorkingFolder(string folder, ILog log)

@@ -52,6 +52,12 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public SpriteTextures Sprites => _sprites;
+
+    /// <summary>Labels' texts rendered since start; a text shown before in the same look is not rendered again.</summary>
+    public int LabelRenders => _text.Renders;
+
+    /// <summary>Label textures alive (shown now or kept for a text that may come back).</summary>
+    public int LabelTextures => _text.Textures;
     public FrameStats LastFrame { get; private set; }
 
     /// <summary>

@@ -7,24 +7,44 @@ using RL = Raylib_cs.Raylib;
 namespace MakiKitchen.Engine.Raylib.Drawing;
 
 /// <summary>
-/// Each label's text rendered once with our typeface and kept as a texture until its text, size,
-/// colour (not its alpha: fades are a tint), outline or alignment changes. Labels not drawn for a
-/// while give their texture back.
+/// Labels' text rendered with our typeface into textures, one per look: text, pixel size, colour (not
+/// its alpha: fades are a tint), outline and alignment. Labels showing the same look share its
+/// texture. A texture no label shows any more (its label's text moved on, or the label was not drawn
+/// for a while) is kept as a spare, the least recently shown going first once the spares pass
+/// <see cref="SpareBytesLimit"/> or <see cref="SpareCountLimit"/>: a counter going through its numbers
+/// renders each number once, and shows it again at no cost the next time round.
 /// </summary>
 internal sealed class TextTextures : IDisposable
 {
     const int ForgetAfterFrames = 120;
 
+    /// <summary>Most texture bytes kept for looks no label shows (the numbers 0 to 100 of a counter take about 10 MB at 4K).</summary>
+    public const long SpareBytesLimit = 24L << 20;
+
+    /// <summary>Most textures kept for looks no label shows.</summary>
+    public const int SpareCountLimit = 400;
+
     readonly TextRenderer _renderer;
-    readonly Dictionary<UiText, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<UiText, Shown> _labels = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Key, Rendered> _rendered = [];
+    readonly LinkedList<Rendered> _spares = new(); // least recently shown first
     readonly List<UiText> _stale = [];
+    long _spareBytes;
     long _frame;
 
     public TextTextures(TextRenderer renderer) => _renderer = renderer;
 
-    public int Count => _entries.Count;
+    /// <summary>Labels holding a texture now.</summary>
+    public int Count => _labels.Count;
 
-    /// <summary>Renders made since start (a label whose text never changes costs one).</summary>
+    /// <summary>Textures alive: those labels show and the spares.</summary>
+    public int Textures => _rendered.Count;
+
+    /// <summary>Textures kept for looks no label shows now, and their bytes.</summary>
+    public int Spares => _spares.Count;
+    public long SpareBytes => _spareBytes;
+
+    /// <summary>Renders made since start (a label whose text never changes costs one; a look shown before costs none).</summary>
     public int Renders { get; private set; }
 
     /// <summary>
@@ -45,38 +65,88 @@ internal sealed class TextTextures : IDisposable
         float outlinePx = outline.A > 0 ? MathF.Max(0f, label.OutlineWidth) * pixelHeight / MathF.Max(label.FontSize, 1e-4f) : 0f;
         var key = new Key(text, MathF.Round(pixelHeight, 1), fill, outlinePx > 0 ? outline : Color.Clear, MathF.Round(outlinePx, 1), Align(label.Alignment));
 
-        if (!_entries.TryGetValue(label, out var entry) || entry.Key != key)
+        if (!_labels.TryGetValue(label, out var shown))
+            _labels[label] = shown = new Shown();
+        if (shown.Rendered?.Key != key)
         {
-            if (entry is not null)
-                RL.UnloadTexture(entry.Texture);
-            var image = _renderer.Render(key.Text, key.PixelHeight, key.Fill, key.OutlinePx > 0 ? key.Outline : null, key.OutlinePx, key.Align);
-            var block = _renderer.Measure(key.Text, key.PixelHeight);
-            entry = new Entry(key, Gpu.Upload(image), TextRenderer.PaddingFor(key.OutlinePx), block);
-            _entries[label] = entry;
-            Renders++;
+            // Taken before the old one is let go, so a label flicking between two looks keeps both.
+            var rendered = Take(key);
+            if (shown.Rendered is { } old)
+                Release(old);
+            shown.Rendered = rendered;
+            TrimSpares();
         }
-        entry.LastFrame = _frame;
-        texture = entry.Texture;
-        padding = entry.Padding;
-        blockSize = entry.Block;
+        shown.LastFrame = _frame;
+        var r = shown.Rendered!;
+        texture = r.Texture;
+        padding = r.Padding;
+        blockSize = r.Block;
         return true;
     }
 
-    /// <summary>Called after each frame is drawn: forgets labels that have not been drawn for a while.</summary>
+    /// <summary>The texture of a look, from those alive when it is there, rendered otherwise; one more label shows it.</summary>
+    Rendered Take(Key key)
+    {
+        if (_rendered.TryGetValue(key, out var rendered))
+        {
+            if (rendered.Spare is { } node)
+            {
+                _spares.Remove(node);
+                _spareBytes -= rendered.Bytes;
+                rendered.Spare = null;
+            }
+        }
+        else
+        {
+            var image = _renderer.Render(key.Text, key.PixelHeight, key.Fill, key.OutlinePx > 0 ? key.Outline : null, key.OutlinePx, key.Align);
+            var block = _renderer.Measure(key.Text, key.PixelHeight);
+            rendered = new Rendered(key, Gpu.Upload(image), TextRenderer.PaddingFor(key.OutlinePx), block, (long)image.Width * image.Height * 4);
+            _rendered[key] = rendered;
+            Renders++;
+        }
+        rendered.Users++;
+        return rendered;
+    }
+
+    /// <summary>One label fewer shows the look; with none left it becomes the most recent spare.</summary>
+    void Release(Rendered rendered)
+    {
+        if (--rendered.Users > 0)
+            return;
+        rendered.Spare = _spares.AddLast(rendered);
+        _spareBytes += rendered.Bytes;
+    }
+
+    void TrimSpares()
+    {
+        while (_spares.First is { } oldest && (_spareBytes > SpareBytesLimit || _spares.Count > SpareCountLimit))
+        {
+            var rendered = oldest.Value;
+            _spares.RemoveFirst();
+            _spareBytes -= rendered.Bytes;
+            rendered.Spare = null;
+            _rendered.Remove(rendered.Key);
+            RL.UnloadTexture(rendered.Texture);
+        }
+    }
+
+    /// <summary>Called after each frame is drawn: labels that have not been drawn for a while let their texture go.</summary>
     public void EndFrame()
     {
         _frame++;
         if (_frame % 30 != 0)
             return;
-        foreach (var (label, entry) in _entries)
-            if (_frame - entry.LastFrame > ForgetAfterFrames || !label.IsAlive)
+        foreach (var (label, shown) in _labels)
+            if (_frame - shown.LastFrame > ForgetAfterFrames || !label.IsAlive)
                 _stale.Add(label);
         foreach (var label in _stale)
         {
-            RL.UnloadTexture(_entries[label].Texture);
-            _entries.Remove(label);
+            if (_labels[label].Rendered is { } rendered)
+                Release(rendered);
+            _labels.Remove(label);
         }
         _stale.Clear();
+        TrimSpares();
     }
 
     static TextAlign Align(TextAlignment a) => a switch
@@ -88,19 +158,32 @@ internal sealed class TextTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var entry in _entries.Values)
-            RL.UnloadTexture(entry.Texture);
-        _entries.Clear();
+        foreach (var rendered in _rendered.Values)
+            RL.UnloadTexture(rendered.Texture);
+        _rendered.Clear();
+        _spares.Clear();
+        _spareBytes = 0;
+        _labels.Clear();
     }
 
     readonly record struct Key(string Text, float PixelHeight, Color Fill, Color Outline, float OutlinePx, TextAlign Align);
 
-    sealed class Entry(Key key, Texture2D texture, float padding, Vector2 block)
+    /// <summary>One look's texture; <see cref="Users"/> labels show it, a spare when none does.</summary>
+    sealed class Rendered(Key key, Texture2D texture, float padding, Vector2 block, long bytes)
     {
         public readonly Key Key = key;
         public readonly Texture2D Texture = texture;
         public readonly float Padding = padding;
         public readonly Vector2 Block = block;
+        public readonly long Bytes = bytes;
+        public int Users;
+        public LinkedListNode<Rendered>? Spare;
+    }
+
+    /// <summary>What one label shows.</summary>
+    sealed class Shown
+    {
+        public Rendered? Rendered;
         public long LastFrame;
     }
 }
