@@ -249,11 +249,11 @@ public sealed class AddRiceTests : IDisposable
         Assert.Equal(["audio Stove cooker_bubble play"], p.TraceAt(m + 102, "audio"));
 
         p.StepTo(m + 527);
-        Assert.Equal(13f, next.LocalPosition.X);
+        Assert.Equal(AddRiceBuilder.NextStartX, next.LocalPosition.X);
         Assert.True(Main.cooker_s!.IsPlaying);
         p.StepTo(m + 528);
         Assert.False(Main.cooker_s.IsPlaying);
-        Assert.True(next.LocalPosition.X < 13f);
+        Assert.True(next.LocalPosition.X > AddRiceBuilder.NextStartX);
         Assert.True(Main.Light_off!.ActiveSelf && !Main.Light_on!.ActiveSelf);
         Assert.Equal(["particles superb_part superb_partticle", "sound Part_s"], p.TraceAt(m + 528, "sound", "particles"));
 
@@ -270,7 +270,7 @@ public sealed class AddRiceTests : IDisposable
     }
 
     [Fact]
-    public void Each_item_comes_to_rest_where_the_rice_plate_stood_the_pot_on_the_burner_and_Next_at_the_right_edge()
+    public void Each_item_comes_to_rest_where_the_rice_plate_stood_the_pot_on_the_burner_and_Next_low_at_the_left()
     {
         var holder = p.FindAny("Items").Transform;
         var ricePlace = p.Find(Rice).Transform.Position;
@@ -299,7 +299,7 @@ public sealed class AddRiceTests : IDisposable
 
         p.Tap("Center_Light");
         p.StepUntil(() => Main.Full_Bg!.Transform.LocalScale.X > 1f, "the closing zoom", 700);
-        Approx.Near(new Vector2(7.2f, -1.15f), Main.Next_Btn!.Transform.Position);
+        Approx.Near(new Vector2(AddRiceBuilder.NextRest.X, AddRiceBuilder.NextRest.Y), Main.Next_Btn!.Transform.Position);
         Assert.True(p.Inside(Main.Next_Btn.GetComponent<SpriteRenderer>()!));
 
         // Zoomed in, the finished pot, the knob and the lamp are whole on screen.
@@ -311,27 +311,43 @@ public sealed class AddRiceTests : IDisposable
     }
 
     [Fact]
-    public void The_Next_button_slides_in_from_the_right_edge_clear_of_the_stove_and_the_lamp_all_the_way()
+    public void The_Next_button_slides_in_from_the_left_edge_and_rests_clear_of_the_pot_the_stove_and_the_lamp_before_and_after_the_zoom()
     {
         RiceIn();
         NoriIn();
         SaltIn();
         var next = Main.Next_Btn!.GetComponent<SpriteRenderer>()!;
-        var stove = p.ScreenBounds(p.Get<SpriteRenderer>("Stove"));
-        var lamp = p.ScreenBounds(p.Get<SpriteRenderer>("Light_off"));
+        string[] kept = ["Stove", "Knob", "Light_off", "Pot_Body", "Pot_Front", "Cap_Hot_Pot", "Bowl", "Sticks"];
         static bool Apart((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
             a.Max.X <= b.Min.X || b.Max.X <= a.Min.X || a.Max.Y <= b.Min.Y || b.Max.Y <= a.Min.Y;
+        void ClearOfTheKitchen(string when)
+        {
+            var at = p.ScreenBounds(next);
+            foreach (var name in kept)
+            {
+                var part = p.Get<SpriteRenderer>(name);
+                if (!part.GameObject.ActiveInHierarchy) continue;
+                Assert.True(Apart(at, p.ScreenBounds(part)), $"{when}, frame {p.Run.Frame}: Next {at} over {name} {p.ScreenBounds(part)}");
+            }
+        }
         p.Tap("Center_Light");
-        p.StepUntil(() => next.Transform.LocalPosition.X < 13f, "the Next button moving", 700);
+        p.StepUntil(() => next.Transform.LocalPosition.X > AddRiceBuilder.NextStartX, "the Next button moving", 700);
         // Every frame of the slide and its bounce, up to the closing zoom.
         while (Main.Full_Bg!.Transform.LocalScale.X == 1f)
         {
-            var at = p.ScreenBounds(next);
-            Assert.True(Apart(at, stove), $"frame {p.Run.Frame}: Next {at} over the stove {stove}");
-            Assert.True(Apart(at, lamp), $"frame {p.Run.Frame}: Next {at} over the lamp {lamp}");
+            ClearOfTheKitchen("sliding in");
             p.Steps(1);
         }
         Assert.Equal(0f, next.Transform.LocalPosition.X);
+        Assert.True(p.Inside(next));
+        // And through the zoom to its end.
+        while (Main.Full_Bg.Transform.LocalScale.X < 1.5f - 1e-4f)
+        {
+            ClearOfTheKitchen("zooming");
+            p.Steps(1);
+        }
+        ClearOfTheKitchen("zoomed");
+        Assert.True(p.Inside(next));
     }
 
     [Fact]

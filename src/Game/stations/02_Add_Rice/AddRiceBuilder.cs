@@ -39,8 +39,13 @@ public static class AddRiceBuilder
     public static readonly Vector2 PotCooking = Vector2.Zero;
     /// <summary>The Next button's rest place on its holder's x, once cooked.</summary>
     public const float NextRestX = 0f;
-    /// <summary>Where the Next button comes to rest: at the right edge, beside the finished pot, high enough that it slides in above the stove and below the lamp.</summary>
-    static readonly Vector3 NextRest = new(7.2f, -1.15f, 0f);
+    /// <summary>
+    /// Where the Next button comes to rest: low at the left, on the counter under the waiting bowl, the one
+    /// corner clear of the pot, the stove and the lamp both before the closing zoom and after it.
+    /// </summary>
+    public static readonly Vector3 NextRest = new(-6.3f, -4.05f, 0f);
+    /// <summary>Where it waits on its holder's x: past the left edge, so it slides in over the empty counter.</summary>
+    public const float NextStartX = -6f;
     /// <summary>Where <c>Full_Bg</c> is once zoomed in: the pot left of the middle, whole, with the lamp and knob on screen and the kitchen still covering the screen.</summary>
     static readonly Vector3 ZoomedPlace = new(2.5f, 0.6f, 0f);
 
@@ -82,7 +87,7 @@ public static class AddRiceBuilder
         var stoveHint = kit.HintHand("hand_hot_pot_btn", Local(Knob + new Vector3(0.26f, 0.05f, 0f)), angle: 90f, parent: room, active: false);
 
         var nextHolder = kit.Empty("Next_Btn_Holder", NextRest);
-        var next = kit.NextButton(new Vector3(13f, 0f, 0f), nextHolder.Transform);
+        var next = kit.NextButton(new Vector3(NextStartX, 0f, 0f), nextHolder.Transform);
         kit.HomeButton();
         var sounds = kit.SoundManager(new Vector3(-2.2f, 0.6f, 0f));
         sounds.GameObject.AddComponent<BurstsAtAction>(b => b.Target = pot.Root.Transform);
@@ -113,7 +118,7 @@ public static class AddRiceBuilder
     /// </summary>
     static void WaitingBowl(SceneKit kit, Transform room, Transform pot)
     {
-        var props = kit.Empty("Waiting_Bowl", Local(new Vector3(-4.9f, -2.2f, 0f)), room);
+        var props = kit.Empty("Waiting_Bowl", Local(new Vector3(-4.9f, -1.65f, 0f)), room);
         var bowl = kit.Sprite("Bowl", "bowl_small", Vector3.Zero, ItemOrder - 2, props.Transform);
         var sticks = kit.Sprite("Sticks", "chopsticks_01", new Vector3(0.15f, 0.12f, 0f), ItemOrder - 1, props.Transform);
         sticks.Transform.LocalRotation = 78f;
