@@ -232,12 +232,18 @@ public sealed class AtlasPages : IDisposable
         return true;
     }
 
-    /// <summary>The size of the next page: enough for what is still expected, and at least for this picture.</summary>
+    /// <summary>
+    /// The size of the next page: enough for what is still expected, and at least for this picture;
+    /// a quarter of the default once more came than was expected (a page per straggler would undo the atlas).
+    /// </summary>
     (int Width, int Height) NextPage(int width, int height)
     {
         const int g = 2 * AtlasLayout.Gutter;
         long cell = (long)(width + g) * (height + g);
-        var (w, h) = _expected > 0 ? SizeFor(Math.Max(_expected - _placed, cell)) : (DefaultSide, DefaultSide);
+        long remaining = _expected - _placed;
+        var (w, h) = _expected <= 0 ? (DefaultSide, DefaultSide)
+            : remaining < cell ? (DefaultSide / 2, DefaultSide / 2)
+            : SizeFor(remaining);
         while (w < MaxSide && w < width + g)
             w *= 2;
         if (h < height + g)
