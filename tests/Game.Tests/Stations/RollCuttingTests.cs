@@ -201,4 +201,37 @@ public sealed class RollCuttingTests : IDisposable
         Assert.Equal(0f, cutter.Next_Btn.Transform.Position.X, 4);
         Approx.Near(rest, slice.Position);
     }
+
+    [Fact]
+    public void From_the_first_cut_a_hint_draws_the_knife_to_the_next_line_and_after_the_last_points_at_Next()
+    {
+        var later = p.FindAny(RollCuttingBuilder.LaterHintName);
+        var picture = later.Transform.Find("hint_hand")!.GameObject;
+        p.Steps(30);
+        Assert.False(picture.ActiveInHierarchy);
+        Assert.True(Cutter.hand!.ActiveSelf);
+
+        Cut(1);
+        p.Steps(1);
+        Assert.True(picture.ActiveInHierarchy && !Cutter.hand.ActiveSelf);
+        // It rests at the knife, then glides to the top of the line to cut next.
+        Approx.Near(p.Find(Knife).Transform.Position + Roll_Cutting_Hint.Offset, later.Transform.Position, 0.05f);
+        p.Steps(120);
+        Approx.Near(p.FindAny(Line(2)).Transform.Position + Roll_Cutting_Hint.LineOffset, later.Transform.Position, 0.05f);
+        Assert.True(p.OnScreen(later));
+
+        // Not while the knife is held.
+        p.World.Input.PointerDown(p.ScreenOf(p.Find(Knife)));
+        p.Steps(2);
+        Assert.False(picture.ActiveInHierarchy);
+        p.Release();
+        p.Steps(1);
+        Assert.True(picture.ActiveInHierarchy);
+
+        for (int k = 2; k <= Sushi_Knife_Cutting.Slices; k++) Cut(k);
+        p.StepUntil(() => MathF.Abs(Cutter.Next_Btn!.Transform.Position.X) < 1e-3f, "Next in", 120);
+        p.Steps(2);
+        Assert.True(picture.ActiveInHierarchy);
+        Assert.True(Vector2.Distance(p.ScreenOf(later), p.ScreenOf(Cutter.Next_Btn!)) < 80f, "the hint shows Next");
+    }
 }

@@ -21,6 +21,8 @@ public static class RollCuttingBuilder
     public static readonly Vector3 RollAt = new(-0.9f, -0.65f, 0f);
     public static readonly Vector3 KnifeAt = new(6.4f, 0.75f, 0f);
     public static readonly Vector3 NextStart = new(13f, -3.85f, 0f);
+    /// <summary>The hint that takes over from the knife's own once the first cut is made.</summary>
+    public const string LaterHintName = "Hand_Cut_Next";
     const float RollHalf = 7.5f / 2f;
     const int RollMaskGroup = 9;
 
@@ -63,6 +65,10 @@ public static class RollCuttingBuilder
 
         var hand = kit.HintHand("hand", KnifeAt + new Vector3(0.35f, 1.2f, 0f), angle: 160f);
         var next = kit.NextButton(NextStart);
+        // After the first cut: the hint at the next line, then at Next.
+        var later = kit.HintHand(LaterHintName, KnifeAt + Roll_Cutting_Hint.Offset, angle: 160f);
+        var picture = later.Transform.Find("hint_hand")!.GameObject;
+        picture.SetActive(false);
         kit.HomeButton();
         var sounds = kit.SoundManager(RollAt + new Vector3(0f, 1.3f, 0f));
         var bursts = sounds.GameObject.AddComponent<BurstsAtAction>(b => b.Lift = new Vector3(0f, 1.3f, 0f));
@@ -75,6 +81,11 @@ public static class RollCuttingBuilder
             c.Next_Btn = next.GameObject;
             c.knife_s = chop;
             c.bursts = bursts;
+        });
+        later.AddComponent<Roll_Cutting_Hint>(h =>
+        {
+            h.Knife = k.GetComponent<Sushi_Knife_Cutting>();
+            h.Picture = picture;
         });
         main.AddComponent<Cutting_Scene_Sushi_Main>();
     }
