@@ -128,7 +128,8 @@ public static class GameLauncher
         var parts = Prepare(options, dataRoot, artFolder, entered);
         var services = parts.Services;
         var log = services.Log;
-        var art = new ArtSource(artFolder, log);
+        // A sprite's SVG document is let go once its picture is made: the pictures are what is kept.
+        var art = new ArtSource(artFolder, log) { DropAfterUse = true };
         var sprites = new SpriteTextures(art, log);
         if (services.Data.PathOf("cache/art") is { } cacheFolder)
         {

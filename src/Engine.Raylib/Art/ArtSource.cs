@@ -6,13 +6,20 @@ namespace MakiKitchen.Engine.Raylib.Art;
 
 /// <summary>
 /// Where sprite art comes from: every *.svg under the art folder by sprite id, parsed the first time
-/// it is asked for (from any thread) and kept, so the splash does not wait for the whole kit.
-/// A file that cannot be used is logged once and then counts as missing.
+/// it is asked for (from any thread), so the splash does not wait for the whole kit. Art asked for
+/// with <see cref="Get"/> is kept; art used through <see cref="Use"/> is let go once nobody is drawing
+/// it when <see cref="DropAfterUse"/> is set (a parsed document holds far more memory than its file,
+/// and a rasterised sprite seldom needs it again). A file that cannot be used is logged once and
+/// then counts as missing.
 /// </summary>
 public sealed class ArtSource : IDisposable
 {
     readonly Dictionary<string, string> _paths = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, Lazy<SvgArt?>> _loaded = new(StringComparer.Ordinal);
+    // Users drawing each document now, and the ids Get handed out (kept for good); under _gate.
+    readonly Dictionary<string, int> _users = new(StringComparer.Ordinal);
+    readonly HashSet<string> _pinned = new(StringComparer.Ordinal);
+    readonly object _gate = new();
     readonly ILog _log;
 
     public ArtSource(string folder, ILog log)
@@ -50,14 +57,60 @@ public sealed class ArtSource : IDisposable
     /// <summary>The SVG file of a sprite, or null for art made in code.</summary>
     public string? PathOf(string id) => _paths.GetValueOrDefault(id);
 
-    /// <summary>The parsed art, or null when there is none or it is broken (logged once).</summary>
+    /// <summary>Documents used through <see cref="Use"/> are disposed once their last user is done (files only: art made in code stays).</summary>
+    public bool DropAfterUse { get; set; }
+
+    /// <summary>Parsed documents held now.</summary>
+    public int Parsed => _loaded.Values.Count(l => l.IsValueCreated && l.Value is not null);
+
+    /// <summary>The parsed art, kept for good, or null when there is none or it is broken (logged once).</summary>
     public SvgArt? Get(string id)
     {
+        lock (_gate)
+            _pinned.Add(id);
+        return Slot(id)?.Value;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="use"/> on the parsed art (parsing it first if need be); null when there
+    /// is none or it is broken. Any thread; the document is not disposed while any user holds it.
+    /// </summary>
+    public T? Use<T>(string id, Func<SvgArt, T?> use) where T : class
+    {
+        lock (_gate)
+            _users[id] = _users.GetValueOrDefault(id) + 1;
+        try
+        {
+            return Slot(id)?.Value is { } art ? use(art) : null;
+        }
+        finally
+        {
+            Lazy<SvgArt?>? dropped = null;
+            lock (_gate)
+            {
+                int left = _users[id] - 1;
+                if (left > 0)
+                    _users[id] = left;
+                else
+                {
+                    _users.Remove(id);
+                    // A broken file stays known as broken, so it is reported once.
+                    if (DropAfterUse && !_pinned.Contains(id) && _paths.ContainsKey(id)
+                        && _loaded.TryGetValue(id, out var slot) && slot.IsValueCreated && slot.Value is not null)
+                        _loaded.TryRemove(id, out dropped);
+                }
+            }
+            dropped?.Value?.Dispose();
+        }
+    }
+
+    Lazy<SvgArt?>? Slot(string id)
+    {
         if (_loaded.TryGetValue(id, out var ready))
-            return ready.Value;
+            return ready;
         if (!_paths.TryGetValue(id, out var path))
             return null;
-        return _loaded.GetOrAdd(id, _ => new Lazy<SvgArt?>(() => Load(id, path))).Value;
+        return _loaded.GetOrAdd(id, _ => new Lazy<SvgArt?>(() => Load(id, path)));
     }
 
     SvgArt? Load(string id, string path)

@@ -6,8 +6,8 @@ using MakiKitchen.Engine.Skia;
 namespace MakiKitchen.Engine.Raylib.Art;
 
 /// <summary>
-/// Rasterised sprites kept on disk between runs, for the few the first frame needs: reading one
-/// back is far quicker than waking the SVG library up. A file is named after the sprite, its pixel
+/// Rasterised sprites kept on disk between runs: reading one back is far quicker than waking the
+/// SVG library up and drawing it. A file is named after the sprite, its pixel
 /// size and a hash of its SVG text, so edited art or another window size simply misses. The header
 /// also holds a hash of the pixels, so a file that decodes but holds other pixels is drawn afresh.
 /// Any problem reading or writing counts as a miss (logged once); the game never depends on the cache.
@@ -32,6 +32,17 @@ public sealed class RasterCache
     /// <summary>The cached picture of <paramref name="svgPath"/> at that size, or null.</summary>
     public RgbaImage? TryLoad(string id, string svgPath, int width, int height)
     {
+        using var pixels = TryLoadPixels(id, svgPath, width, height);
+        return pixels is null ? null : new RgbaImage(width, height, pixels.Span.ToArray(), premultiplied: true);
+    }
+
+    /// <summary>
+    /// As <see cref="TryLoad"/>, into a buffer outside the managed heap that the caller disposes
+    /// once the picture is used.
+    /// </summary>
+    public PixelBuffer? TryLoadPixels(string id, string svgPath, int width, int height)
+    {
+        PixelBuffer? pixels = null;
         try
         {
             string file = FileFor(id, svgPath, width, height);
@@ -44,30 +55,35 @@ public sealed class RasterCache
                 || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width
                 || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height)
                 return null;
-            var pixels = new byte[width * height * 4];
+            pixels = new PixelBuffer(width, height);
             using var unzip = new ZLibStream(stream, CompressionMode.Decompress);
-            unzip.ReadExactly(pixels);
-            if (PixelHash(pixels) != BinaryPrimitives.ReadUInt64LittleEndian(header[12..]))
+            unzip.ReadExactly(pixels.Span);
+            if (PixelHash(pixels.Span) != BinaryPrimitives.ReadUInt64LittleEndian(header[12..]))
             {
                 Warn($"Art cache: \"{id}\" holds other pixels than were stored; drawing it afresh.");
+                pixels.Dispose();
                 return null;
             }
-            return new RgbaImage(width, height, pixels, premultiplied: true);
+            return pixels;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
         {
+            pixels?.Dispose();
             Warn($"Art cache: could not read \"{id}\" ({e.Message}); drawing it afresh.");
             return null;
         }
     }
 
     /// <summary>Stores a picture, replacing older ones of the same sprite.</summary>
-    public void Save(string id, string svgPath, RgbaImage image)
+    public void Save(string id, string svgPath, RgbaImage image) => Save(id, svgPath, image.Width, image.Height, image.Pixels);
+
+    /// <summary>Stores premultiplied RGBA pixels of that size, replacing older pictures of the same sprite.</summary>
+    public void Save(string id, string svgPath, int width, int height, ReadOnlySpan<byte> pixels)
     {
         try
         {
             Directory.CreateDirectory(_folder);
-            string file = FileFor(id, svgPath, image.Width, image.Height);
+            string file = FileFor(id, svgPath, width, height);
             foreach (var old in Directory.GetFiles(_folder, id + "-*.mkrc"))
                 if (old != file)
                     File.Delete(old);
@@ -76,12 +92,12 @@ public sealed class RasterCache
             {
                 Span<byte> header = stackalloc byte[HeaderSize];
                 Magic.CopyTo(header);
-                BinaryPrimitives.WriteInt32LittleEndian(header[4..], image.Width);
-                BinaryPrimitives.WriteInt32LittleEndian(header[8..], image.Height);
-                BinaryPrimitives.WriteUInt64LittleEndian(header[12..], PixelHash(image.Pixels));
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[8..], height);
+                BinaryPrimitives.WriteUInt64LittleEndian(header[12..], PixelHash(pixels));
                 stream.Write(header);
                 using var zip = new ZLibStream(stream, CompressionLevel.Fastest);
-                zip.Write(image.Pixels);
+                zip.Write(pixels);
             }
             File.Move(temp, file, overwrite: true);
         }

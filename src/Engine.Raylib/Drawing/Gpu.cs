@@ -15,26 +15,35 @@ internal static class Gpu
     public static unsafe Texture2D Upload(RgbaImage image)
     {
         fixed (byte* pixels = image.Pixels)
+            return Upload(pixels, image.Width, image.Height);
+    }
+
+    /// <summary>As <see cref="Upload(RgbaImage)"/>, from pixels outside the managed heap.</summary>
+    public static unsafe Texture2D Upload(Art.PixelBuffer picture) => Upload((byte*)picture.Pointer, picture.Width, picture.Height);
+
+    static unsafe Texture2D Upload(byte* pixels, int width, int height)
+    {
+        var cpu = new Image
         {
-            var cpu = new Image
-            {
-                Data = pixels,
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var texture = RL.LoadTextureFromImage(cpu);
-            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-            RL.SetTextureWrap(texture, TextureWrap.Clamp);
-            return texture;
-        }
+            Data = pixels,
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = RL.LoadTextureFromImage(cpu);
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     /// <summary>Whether every pixel's alpha is full (such a picture needs no blending).</summary>
-    public static bool IsOpaque(RgbaImage image)
+    public static bool IsOpaque(RgbaImage image) => IsOpaque(image.Pixels);
+
+    /// <summary>As <see cref="IsOpaque(RgbaImage)"/>, for premultiplied RGBA bytes.</summary>
+    public static bool IsOpaque(ReadOnlySpan<byte> rgba)
     {
-        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(image.Pixels.AsSpan());
+        var pixels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
         var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
         int i = 0;
         if (System.Numerics.Vector.IsHardwareAccelerated)

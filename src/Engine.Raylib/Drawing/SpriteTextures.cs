@@ -11,11 +11,14 @@ namespace MakiKitchen.Engine.Raylib.Drawing;
 
 /// <summary>
 /// Sprite textures rasterised from the SVG art at the size they are shown on the real window
-/// (<see cref="Scale"/> target pixels per design pixel). A sprite needed for the frame being drawn
-/// and not ready yet is rasterised there and then; the rest of the kit is rasterised by worker
-/// threads (<see cref="PrefetchAll"/>) and uploaded a few per frame in <see cref="Pump"/>. When the
-/// scale moves by more than a quarter from the one a texture was made at, the texture is redone in
-/// the background and the old one drawn until the new one arrives.
+/// (<see cref="Scale"/> target pixels per design pixel), held per scene: <see cref="Keep"/> names the
+/// groups of sprites wanted on the GPU now; worker threads rasterise (or read from <see cref="Cache"/>)
+/// what they lack, <see cref="Pump"/> uploads it a few a frame, and what no group holds is given
+/// up at a frame boundary once no frame draws it (<see cref="SpriteResidency"/>). A picture's pixels
+/// live outside the managed heap (<see cref="PixelBuffer"/>) and go the moment they are uploaded.
+/// A sprite needed for the frame being drawn and not ready yet is rasterised there and then.
+/// When the scale moves by more than a quarter from the one a texture was made at, the texture is
+/// redone in the background and the old one drawn until the new one arrives.
 /// Everything but the worker threads runs on the main thread, which owns the GL context.
 /// </summary>
 public sealed class SpriteTextures : IDisposable
@@ -23,10 +26,13 @@ public sealed class SpriteTextures : IDisposable
     /// <summary>Scale change that makes a texture worth redoing.</summary>
     public const float RedoRatio = 1.25f;
 
+    const double MiB = 1024.0 * 1024.0;
+
     readonly ArtSource _art;
     readonly ILog _log;
     readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    readonly SpriteResidency _residency = new();
     readonly object _gate = new();
     readonly Queue<Job> _urgent = new();
     readonly Queue<Job> _background = new();
@@ -38,9 +44,12 @@ public sealed class SpriteTextures : IDisposable
     readonly List<Thread> _workers = [];
     volatile bool _stopping;
     float _scale = 1f;
+    float _followedScale = 1f;
     int _outstanding;
-    bool _reportedDone = true;
-    readonly Stopwatch _prefetchClock = new();
+    // The wanted sprites of the last Keep, in order, until every one of them is ready.
+    IReadOnlyList<string>? _awaited;
+    string _awaitedNames = "";
+    readonly Stopwatch _keepClock = new();
 
     public SpriteTextures(ArtSource art, ILog log)
     {
@@ -78,11 +87,24 @@ public sealed class SpriteTextures : IDisposable
     /// <summary>Textures on the GPU now.</summary>
     public int Loaded { get; private set; }
 
+    /// <summary>Bytes of the sprite textures on the GPU now (RGBA, one level).</summary>
+    public long TextureBytes { get; private set; }
+
     /// <summary>Jobs queued or running on the workers.</summary>
     public int Outstanding => Volatile.Read(ref _outstanding);
 
     /// <summary>Sprites rasterised on the main thread because a frame needed them at once.</summary>
     public int RasterisedInFrame { get; private set; }
+
+    /// <summary>The groups kept now (<see cref="Keep"/>).</summary>
+    public IReadOnlyList<SpriteGroup> Groups => _residency.Groups;
+
+    /// <summary>Whether the sprite has a texture on the GPU now.</summary>
+    public bool IsLoaded(string id) => _entries.TryGetValue(id, out var entry) && entry.HasTexture;
+
+    /// <summary>The textures held, for the debug log's memory line.</summary>
+    public string Describe() =>
+        $"{Loaded} sprite textures ({TextureBytes / MiB:0} MiB), pictures {PixelBuffer.LiveBytes / MiB:0} MiB, {_art.Parsed} SVG documents parsed";
 
     /// <summary>
     /// Queues the sprites in <paramref name="ids"/> (the first frame's) for the workers at the
@@ -94,20 +116,16 @@ public sealed class SpriteTextures : IDisposable
         StartWorkers(workers);
         var order = ids.Where(_art.Contains).ToList();
         _cachedIds = new HashSet<string>(order, StringComparer.Ordinal);
-        Queue(order);
+        Queue(order, exact: true);
     }
 
     /// <summary>
-    /// Queues every sprite of the art folder for the workers at the current scale, the ids in
-    /// <paramref name="first"/> ahead of the rest. A sprite queued or made at another scale is
-    /// queued again, so calling this once the window's real size is known makes each picture at
-    /// that size.
+    /// Keeps every sprite of the art folder (one group of them all), the ids in
+    /// <paramref name="first"/> made first: what a run that names no scenes wants.
     /// </summary>
     public void PrefetchAll(IEnumerable<string>? first = null, int workers = 0)
     {
         StartWorkers(workers);
-        _prefetchClock.Restart();
-        _reportedDone = false;
         var order = new List<string>();
         if (first is not null)
         {
@@ -115,21 +133,57 @@ public sealed class SpriteTextures : IDisposable
             _cachedIds = new HashSet<string>(order, StringComparer.Ordinal);
         }
         order.AddRange(_art.Ids);
-        Queue(order);
+        Keep([new SpriteGroup("everything", order)]);
     }
 
-    void Queue(List<string> order)
+    /// <summary>
+    /// Makes <paramref name="groups"/> what should be on the GPU: their sprites not there yet (or
+    /// made at another scale) are queued for the workers, earlier groups first; sprites no group
+    /// holds are given up at a frame boundary once the frame drawn last no longer drew them, and
+    /// work queued for them is dropped. Call it whenever what is wanted changes.
+    /// </summary>
+    public void Keep(IReadOnlyList<SpriteGroup> groups)
     {
+        StartWorkers(0);
+        var order = _residency.Keep(groups, _art.Contains);
+        // Work for sprites no group wants any more is not worth the time.
+        foreach (var entry in _entries.Values)
+            if (entry.Job is not null && !_residency.IsWanted(entry.Id))
+                entry.Job = null;
+        int queued = Queue(order, exact: true);
+        _followedScale = _scale;
+        _awaited = order;
+        _awaitedNames = string.Join(", ", groups.Select(g => g.Name));
+        _keepClock.Restart();
+        _log.Debug($"Art: keeping {order.Count} sprites for {_awaitedNames}; {queued} to make at scale {_scale:0.##}.");
+    }
+
+    /// <summary>How many of <paramref name="ids"/> (those the art has) have no texture fit for the current scale yet.</summary>
+    public int NotReady(IEnumerable<string> ids)
+    {
+        int count = 0;
+        foreach (var id in ids)
+            if (!_missing.Contains(id) && _art.Contains(id) && !(_entries.TryGetValue(id, out var entry) && entry.HasTexture && !FarApart(entry.TextureScale, _scale)))
+                count++;
+        return count;
+    }
+
+    int Queue(IReadOnlyList<string> order, bool exact)
+    {
+        int queued = 0;
         foreach (var id in order)
         {
             var entry = EntryFor(id);
             if (entry is null)
                 continue;
-            if (entry.Job is { } job ? job.Scale == _scale : entry.HasTexture && entry.TextureScale == _scale)
+            float? made = entry.Job?.Scale ?? (entry.HasTexture ? entry.TextureScale : null);
+            if (made is { } s && (exact ? s == _scale : !FarApart(s, _scale)))
                 continue;
             entry.Job = new Job(this, entry, _scale);
             Enqueue(entry.Job, urgent: false);
+            queued++;
         }
+        return queued;
     }
 
     /// <summary>
@@ -142,6 +196,7 @@ public sealed class SpriteTextures : IDisposable
         var entry = EntryFor(id);
         if (entry is null)
             return false;
+        _residency.Drawn(id);
 
         if (entry.HasTexture)
         {
@@ -154,6 +209,8 @@ public sealed class SpriteTextures : IDisposable
             return true;
         }
 
+        if (_residency.FirstOutsideGroups(id))
+            _log.Debug($"Art: sprite \"{id}\" is drawn but no kept group holds it; rasterised on the spot.");
         var wanted = entry.Job;
         if (wanted is null || FarApart(wanted.Scale, _scale))
             wanted = entry.Job = new Job(this, entry, _scale);
@@ -167,30 +224,54 @@ public sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>
-    /// Called once a frame: uploads finished background work, at least one texture and then more
-    /// while <paramref name="budgetMs"/> lasts.
+    /// Called once a frame, between frames: gives up what no group holds and the last frame did not
+    /// draw, then uploads finished background work, at least one texture and then more while
+    /// <paramref name="budgetMs"/> lasts.
     /// </summary>
     public void Pump(double budgetMs = 4)
     {
+        foreach (var id in _residency.FrameBoundary())
+            if (_entries.TryGetValue(id, out var leaving))
+                Free(leaving);
+
+        if (_residency.Managing && _scale != _followedScale)
+        {
+            // A resize: what is kept is made again at the new size once it is far enough off.
+            _followedScale = _scale;
+            var kept = new List<string>();
+            foreach (var entry in _entries.Values)
+                if (entry.HasTexture && _residency.IsWanted(entry.Id))
+                    kept.Add(entry.Id);
+            Queue(kept, exact: false);
+        }
+
         long start = Stopwatch.GetTimestamp();
-        int uploaded = 0;
         while (_finished.TryDequeue(out var job))
         {
             Interlocked.Add(ref _waitingBytes, -job.Bytes);
             var entry = job.Entry;
             if (!ReferenceEquals(entry.Job, job))
-                continue; // superseded by a newer scale
+            {
+                job.Discard(); // superseded by a newer scale, or no longer wanted
+                continue;
+            }
             Install(entry, job);
-            uploaded++;
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs)
                 break;
         }
-        if (!_reportedDone && Outstanding == 0 && _finished.IsEmpty)
-        {
-            _reportedDone = true;
-            int opaque = _entries.Values.Count(e => e.HasTexture && e.Opaque);
-            _log.Info($"Art: {Loaded} sprite textures ready at scale {_scale:0.##} after {_prefetchClock.ElapsedMilliseconds} ms in the background ({opaque} opaque).");
-        }
+        ReportReady();
+    }
+
+    void ReportReady()
+    {
+        if (_awaited is not { } awaited)
+            return;
+        foreach (var id in awaited)
+            if (_entries.TryGetValue(id, out var entry) && (!entry.HasTexture || entry.Job is not null))
+                return;
+        _awaited = null;
+        int opaque = _entries.Values.Count(e => e.HasTexture && e.Opaque);
+        _log.Info($"Art: {Loaded} sprite textures ready at scale {_scale:0.##} for {_awaitedNames}, {_keepClock.ElapsedMilliseconds} ms after they were asked for ({opaque} opaque, {TextureBytes / MiB:0} MiB).");
     }
 
     Entry? EntryFor(string id)
@@ -211,9 +292,9 @@ public sealed class SpriteTextures : IDisposable
 
     void Install(Entry entry, Job job)
     {
-        var image = job.Run();
+        var picture = job.Run();
         entry.Job = null;
-        if (image is null)
+        if (picture is null)
         {
             if (!entry.HasTexture)
             {
@@ -222,58 +303,92 @@ public sealed class SpriteTextures : IDisposable
             }
             return;
         }
+        try
+        {
+            if (entry.HasTexture)
+            {
+                // A texture that may be on screen changes; a first one is drawn in the frame that asks for it.
+                Unload(entry);
+                Version++;
+            }
+            entry.Texture = Gpu.Upload(picture);
+            entry.Opaque = job.Opaque;
+            entry.TextureScale = job.Scale;
+            entry.HasTexture = true;
+            TextureBytes += picture.Length;
+            Loaded++;
+            _residency.Resident(entry.Id);
+        }
+        finally
+        {
+            // The GL has its own copy now.
+            picture.Dispose();
+        }
+    }
+
+    void Unload(Entry entry)
+    {
+        RL.UnloadTexture(entry.Texture);
+        TextureBytes -= 4L * entry.Texture.Width * entry.Texture.Height;
+        Loaded--;
+        entry.HasTexture = false;
+    }
+
+    void Free(Entry entry)
+    {
+        entry.Job = null;
         if (entry.HasTexture)
         {
-            // A texture that may be on screen changes; a first one is drawn in the frame that asks for it.
-            RL.UnloadTexture(entry.Texture);
-            Loaded--;
+            Unload(entry);
             Version++;
         }
-        entry.Texture = Gpu.Upload(image);
-        entry.Opaque = job.Opaque;
-        entry.TextureScale = job.Scale;
-        entry.HasTexture = true;
-        Loaded++;
+        _residency.Freed(entry.Id);
     }
 
     static bool FarApart(float made, float now) => now > made * RedoRatio || now * RedoRatio < made;
 
-    RgbaImage? Rasterise(string id, float scale)
+    PixelBuffer? Rasterise(string id, float scale)
     {
         var cache = Cache;
         if (cache is not null && (CacheEverything || _cachedIds.Contains(id)) && _art.PathOf(id) is { } path && CachedSize(path, scale) is var (cw, ch))
         {
-            if (cache.TryLoad(id, path, cw, ch) is { } hit)
+            if (cache.TryLoadPixels(id, path, cw, ch) is { } hit)
                 return hit;
             var fresh = Rasterise(id, cw, ch);
-            // The first frame's pictures are saved aside; the rest on this worker, so pictures
-            // waiting to be saved never pile up in memory.
-            if (fresh is not null && _cachedIds.Contains(id))
-                Task.Run(() => cache.Save(id, path, fresh));
-            else if (fresh is not null)
-                cache.Save(id, path, fresh);
+            if (fresh is null)
+                return null;
+            // The first frame's pictures are saved aside, from a copy; the rest on this worker, so
+            // pictures waiting to be saved never pile up in memory.
+            if (_cachedIds.Contains(id))
+            {
+                var copy = fresh.Span.ToArray();
+                Task.Run(() => cache.Save(id, path, cw, ch, copy));
+            }
+            else
+                cache.Save(id, path, cw, ch, fresh.Span);
             return fresh;
         }
-        var art = _art.Get(id);
-        if (art is null)
-            return null;
-        var (w, h) = art.PixelSizeAt(scale);
-        return Rasterise(id, w, h);
+        return _art.Use(id, art =>
+        {
+            var (w, h) = art.PixelSizeAt(scale);
+            return Draw(id, art, w, h);
+        });
     }
 
-    RgbaImage? Rasterise(string id, int w, int h)
+    PixelBuffer? Rasterise(string id, int w, int h) => _art.Use(id, art => Draw(id, art, w, h));
+
+    PixelBuffer? Draw(string id, SvgArt art, int w, int h)
     {
-        var art = _art.Get(id);
-        if (art is null)
-            return null;
-        w = Math.Min(w, Gpu.MaxTextureSide);
-        h = Math.Min(h, Gpu.MaxTextureSide);
+        PixelBuffer? picture = null;
         try
         {
-            return art.Rasterize(w, h);
+            picture = new PixelBuffer(w, h);
+            art.RasterizeInto(picture.Pointer, w, h);
+            return picture;
         }
         catch (Exception e)
         {
+            picture?.Dispose();
             _log.Error($"Sprite \"{id}\" could not be rasterised at {w}x{h}", e);
             return null;
         }
@@ -286,8 +401,10 @@ public sealed class SpriteTextures : IDisposable
         if (!manifest.Ok)
             return null;
         var design = manifest.Size * SvgManifest.PixelsPerUnit;
-        return (Math.Max(1, (int)MathF.Round(design.X * scale)), Math.Max(1, (int)MathF.Round(design.Y * scale)));
+        return (Side(design.X * scale), Side(design.Y * scale));
     }
+
+    static int Side(float pixels) => Math.Clamp((int)MathF.Round(pixels), 1, Gpu.MaxTextureSide);
 
     void Enqueue(Job job, bool urgent)
     {
@@ -328,15 +445,15 @@ public sealed class SpriteTextures : IDisposable
                 continue;
             try
             {
-                // A job the main thread already replaced is not worth the time.
+                // A job the main thread already replaced or dropped is not worth the time.
                 if (ReferenceEquals(Volatile.Read(ref job.Entry.Job), job))
                 {
                     // Pictures waiting for upload are memory twice over (here and then in the GL):
                     // background work waits while too many are queued.
                     while (!job.Urgent && Interlocked.Read(ref _waitingBytes) > WaitingBudget && !_stopping)
                         Thread.Sleep(2);
-                    var image = job.Run();
-                    job.Bytes = image?.Pixels.Length ?? 0;
+                    var picture = job.Run();
+                    job.Bytes = picture?.Length ?? 0;
                     Interlocked.Add(ref _waitingBytes, job.Bytes);
                     _finished.Enqueue(job);
                 }
@@ -355,11 +472,17 @@ public sealed class SpriteTextures : IDisposable
             _signal.Release(_workers.Count);
         foreach (var t in _workers)
             t.Join(TimeSpan.FromSeconds(2));
+        while (_finished.TryDequeue(out var job))
+            job.Discard();
         foreach (var entry in _entries.Values)
+        {
+            entry.Job?.Discard();
             if (entry.HasTexture)
                 RL.UnloadTexture(entry.Texture);
+        }
         _entries.Clear();
         Loaded = 0;
+        TextureBytes = 0;
     }
 
     sealed class Entry(string id)
@@ -374,20 +497,23 @@ public sealed class SpriteTextures : IDisposable
         public Job? Job;
     }
 
-    /// <summary>One rasterisation; whoever asks first does it, a second asker waits for the same result.</summary>
+    /// <summary>
+    /// One rasterisation; whoever asks first does it, a second asker waits for the same result. The
+    /// picture belongs to the job until installed (which frees it) or discarded.
+    /// </summary>
     sealed class Job
     {
-        readonly Lazy<RgbaImage?> _image;
+        readonly Lazy<PixelBuffer?> _picture;
 
         public Job(SpriteTextures owner, Entry entry, float scale)
         {
             Entry = entry;
             Scale = scale;
-            _image = new Lazy<RgbaImage?>(() =>
+            _picture = new Lazy<PixelBuffer?>(() =>
             {
-                var image = owner.Rasterise(entry.Id, scale);
-                Opaque = image is not null && Gpu.IsOpaque(image);
-                return image;
+                var picture = owner.Rasterise(entry.Id, scale);
+                Opaque = picture is not null && Gpu.IsOpaque(picture.Span);
+                return picture;
             }, LazyThreadSafetyMode.ExecutionAndPublication);
         }
 
@@ -399,7 +525,14 @@ public sealed class SpriteTextures : IDisposable
         public bool Urgent { get; set; }
         /// <summary>Size of the finished picture while it waits for upload.</summary>
         public long Bytes { get; set; }
-        public bool IsDone => _image.IsValueCreated;
-        public RgbaImage? Run() => _image.Value;
+        public bool IsDone => _picture.IsValueCreated;
+        public PixelBuffer? Run() => _picture.Value;
+
+        /// <summary>Frees the picture if one was made (it may already be freed).</summary>
+        public void Discard()
+        {
+            if (_picture.IsValueCreated)
+                _picture.Value?.Dispose();
+        }
     }
 }

@@ -103,6 +103,25 @@ public sealed class SvgArt : IDisposable
         return RgbaImage.Draw(pixelWidth, pixelHeight, canvas => Draw(canvas, SKRect.Create(pixelWidth, pixelHeight)));
     }
 
+    /// <summary>
+    /// As <see cref="Rasterize"/>, into memory the caller owns: <paramref name="pixels"/> holds
+    /// <paramref name="pixelWidth"/> x <paramref name="pixelHeight"/> premultiplied RGBA8888 pixels,
+    /// rows packed, cleared to transparent beforehand. Lets a caller keep big pictures out of the
+    /// managed heap and give their memory back the moment they are used.
+    /// </summary>
+    public void RasterizeInto(nint pixels, int pixelWidth, int pixelHeight)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pixelWidth);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pixelHeight);
+        if (pixels == 0)
+            throw new ArgumentNullException(nameof(pixels));
+        var info = new SKImageInfo(pixelWidth, pixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info, pixels, pixelWidth * 4)
+            ?? throw new InvalidOperationException($"Skia could not make a {pixelWidth}x{pixelHeight} surface");
+        Draw(surface.Canvas, SKRect.Create(pixelWidth, pixelHeight));
+        surface.Flush();
+    }
+
     /// <summary>Pixel size for a given number of screen pixels per design pixel (at least 1x1).</summary>
     public (int Width, int Height) PixelSizeAt(float screenPixelsPerDesignPixel) =>
         (Math.Max(1, (int)MathF.Round(DesignSize.X * screenPixelsPerDesignPixel)),
