@@ -12,6 +12,7 @@ using MakiKitchen.Engine.Skia;
 using MakiKitchen.Game;
 using MakiKitchen.Game.Boot;
 using MakiKitchen.Game.Qa;
+using MakiKitchen.Game.Shell;
 using MakiKitchen.Sound;
 
 namespace MakiKitchen;
@@ -209,7 +210,9 @@ public static class GameLauncher
             host.FitView(world.Camera);
             if (services.Share is DesktopShareSheet share) share.Clipboard = host.SetClipboardText;
             sprites.Scale = host.View.Scale;
-            sprites.PrefetchAll();
+            var sceneArt = controller is null ? SceneArt.Empty : SceneArt.Load(artFolder, log);
+            var residency = new SceneResidency(world, sprites, sceneArt, log);
+            residency.Follow();
             using var renderer = new SceneRenderer(sprites);
             NoteLabelRenders(world, renderer, log);
             using var audio = new RaylibAudio(world, log, clip => clip.Payload as PcmClip ?? (sounds.TryGet(clip.Name, out var pcm) ? pcm : null));
@@ -230,7 +233,7 @@ public static class GameLauncher
             if (controller is null)
                 return WindowBench.Run(host, world, renderer, audio, options.WindowBenchSeconds!.Value, options.Fps, log);
             if (!controller.Finished)
-                host.Run(world, renderer, audio, new ControllerHooks(controller));
+                host.Run(world, renderer, audio, new ControllerHooks(controller, residency));
             int exitCode = controller.ExitCode;
             if (options.CapturePath is { } capture && !SaveLastFrame(host, world, renderer, capture, log) && exitCode == 0)
                 exitCode = RunController.OutputNotWritten; // the picture asked for is not there
@@ -310,11 +313,17 @@ public static class GameLauncher
         }
     }
 
-    /// <summary>The game's run controller riding the window's frame loop.</summary>
-    sealed class ControllerHooks(RunController controller) : IFrameHooks
+    /// <summary>The game's run controller riding the window's frame loop, and the art following the scenes.</summary>
+    sealed class ControllerHooks(RunController controller, SceneResidency residency) : IFrameHooks
     {
         public bool Finished => controller.Finished;
         public void BeforeFrame() => controller.BeforeFrame();
-        public void AfterFrame() => controller.AfterFrame();
+
+        public void AfterFrame()
+        {
+            controller.AfterFrame();
+            // After the frame's end, so a scene loaded this frame already counts as the one on screen.
+            residency.Follow();
+        }
     }
 }

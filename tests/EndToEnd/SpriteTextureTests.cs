@@ -94,6 +94,96 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
         Assert.NotEqual(first, Start(3f)); // another scale is another picture
     }
 
+    static void PumpUntil(SpriteTextures sprites, Func<bool> done, Action? eachFrame = null)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!done() && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+            eachFrame?.Invoke();
+            sprites.Pump();
+        }
+        Assert.True(done(), "the sprites did not get there in 10 s");
+    }
+
+    [WindowFact]
+    public void Kept_groups_are_made_in_the_background_and_what_no_group_holds_goes_once_no_frame_draws_it()
+    {
+        WriteSvg("a");
+        WriteSvg("b", fill: "#4A90E2");
+        WriteSvg("c", fill: "#7BC96F", width: 72, height: 72);
+        var log = new MemoryLog();
+        display.Gl.Invoke(() =>
+        {
+            using var art = new ArtSource(_folder, log) { DropAfterUse = true };
+            using var sprites = new SpriteTextures(art, log);
+            sprites.Keep([new SpriteGroup("menu", ["a", "b"])]);
+            PumpUntil(sprites, () => sprites.NotReady(["a", "b"]) == 0);
+            Assert.Equal(2, sprites.Loaded);
+            Assert.False(sprites.IsLoaded("c"));
+            Assert.Equal(0, sprites.RasterisedInFrame); // none had to be made on the main thread
+            Assert.Equal(0, sprites.PictureBytes); // every picture went once uploaded
+            Assert.Equal(0, art.Parsed); // and so did the SVG documents
+
+            // The next scene wants b and c; a was on screen in the frame drawn last.
+            Assert.True(sprites.TryGet("a", out _));
+            sprites.Keep([new SpriteGroup("shop", ["b", "c"])]);
+            sprites.Pump();
+            Assert.True(sprites.IsLoaded("a"));
+            int version = sprites.Version;
+            PumpUntil(sprites, () => sprites.NotReady(["b", "c"]) == 0, eachFrame: () => sprites.TryGet("b", out _));
+            Assert.False(sprites.IsLoaded("a"));
+            Assert.NotEqual(version, sprites.Version); // a frame drawn before and after may differ
+            Assert.Equal(2, sprites.Loaded);
+            Assert.Contains(log.Entries, e => e.Message.Contains("sprite textures ready at scale 1 for shop", StringComparison.Ordinal));
+        });
+    }
+
+    [WindowFact]
+    public void A_sprite_outside_every_group_is_drawn_at_once_reported_once_and_goes_when_no_longer_drawn()
+    {
+        WriteSvg("a");
+        WriteSvg("stray", fill: "#4A90E2");
+        var log = new MemoryLog();
+        display.Gl.Invoke(() =>
+        {
+            using var art = new ArtSource(_folder, log);
+            using var sprites = new SpriteTextures(art, log);
+            sprites.Keep([new SpriteGroup("scene", ["a"])]);
+            for (int frame = 0; frame < 3; frame++)
+            {
+                Assert.True(sprites.TryGet("stray", out var region));
+                Assert.Equal(144, region.Width);
+                sprites.Pump();
+            }
+            Assert.Equal(1, log.Count(LogLevel.Debug, "\"stray\" is drawn but no kept group holds it"));
+            Assert.True(sprites.IsLoaded("stray"));
+            sprites.TryGet("a", out _); // a frame without it
+            sprites.Pump();
+            Assert.False(sprites.IsLoaded("stray"));
+        });
+    }
+
+    [WindowFact]
+    public void After_a_resize_what_is_kept_is_made_again_at_the_new_size_without_being_drawn()
+    {
+        WriteSvg("a");
+        var log = new MemoryLog();
+        display.Gl.Invoke(() =>
+        {
+            using var art = new ArtSource(_folder, log);
+            using var sprites = new SpriteTextures(art, log) { Scale = 1f };
+            sprites.Keep([new SpriteGroup("scene", ["a"])]);
+            PumpUntil(sprites, () => sprites.NotReady(["a"]) == 0);
+            sprites.Scale = 2f;
+            Assert.Equal(1, sprites.NotReady(["a"]));
+            PumpUntil(sprites, () => sprites.NotReady(["a"]) == 0);
+            Assert.True(sprites.TryGet("a", out var region));
+            Assert.Equal(288, region.Width);
+            Assert.Equal(0, sprites.RasterisedInFrame);
+        });
+    }
+
     [Fact]
     public void The_raster_cache_returns_what_it_stored_and_misses_once_the_art_changes()
     {

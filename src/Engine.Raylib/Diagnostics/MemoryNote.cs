@@ -16,7 +16,10 @@ public static class MemoryNote
     public static string Now()
     {
         var gc = GC.GetGCMemoryInfo();
-        string managed = $"managed heap {GC.GetTotalMemory(false) / MiB:0} MiB live of {gc.HeapSizeBytes / MiB:0} (committed {gc.TotalCommittedBytes / MiB:0}, {GC.CollectionCount(2)} full collections)";
+        var generations = gc.GenerationInfo;
+        double large = generations.Length > 3 ? generations[3].SizeAfterBytes / MiB : 0;
+        string managed = $"managed heap {GC.GetTotalMemory(false) / MiB:0} MiB now, {gc.HeapSizeBytes / MiB:0} after the last collection ({large:0} of it large objects; committed {gc.TotalCommittedBytes / MiB:0}), "
+            + $"{GC.CollectionCount(2)} full collections, {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms paused";
         var status = ReadStatus();
         if (status is null)
         {

@@ -18,8 +18,35 @@ public sealed class RenderTarget : IDisposable
     {
         Width = Math.Clamp(width, 1, Gpu.MaxTextureSide);
         Height = Math.Clamp(height, 1, Gpu.MaxTextureSide);
-        _texture = RL.LoadRenderTexture(Width, Height);
+        _texture = LoadColourOnly(Width, Height);
         RL.SetTextureFilter(_texture.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>
+    /// A framebuffer with a colour texture and no depth buffer: 2D drawing never tests depth, and
+    /// a software GL keeps a depth buffer in the process (4 bytes a pixel: 33 MB at 4K).
+    /// </summary>
+    static unsafe RenderTexture2D LoadColourOnly(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0)
+            return RL.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete)
+            return target;
+        RL.UnloadRenderTexture(target);
+        return RL.LoadRenderTexture(width, height);
     }
 
     public int Width { get; }

@@ -46,7 +46,8 @@ public sealed class SpriteTextures : IDisposable
     float _scale = 1f;
     float _followedScale = 1f;
     int _outstanding;
-    // The wanted sprites of the last Keep, in order, until every one of them is ready.
+    // The wanted sprites of the last Keep, in order; the same until every one of them is ready.
+    IReadOnlyList<string> _kept = [];
     IReadOnlyList<string>? _awaited;
     string _awaitedNames = "";
     readonly Stopwatch _keepClock = new();
@@ -89,6 +90,11 @@ public sealed class SpriteTextures : IDisposable
 
     /// <summary>Bytes of the sprite textures on the GPU now (RGBA, one level).</summary>
     public long TextureBytes { get; private set; }
+
+    /// <summary>Bytes of pictures made and not yet uploaded or dropped (each is freed as it is uploaded).</summary>
+    public long PictureBytes => Interlocked.Read(ref _pictureBytes);
+
+    long _pictureBytes;
 
     /// <summary>Jobs queued or running on the workers.</summary>
     public int Outstanding => Volatile.Read(ref _outstanding);
@@ -152,6 +158,7 @@ public sealed class SpriteTextures : IDisposable
                 entry.Job = null;
         int queued = Queue(order, exact: true);
         _followedScale = _scale;
+        _kept = order;
         _awaited = order;
         _awaitedNames = string.Join(", ", groups.Select(g => g.Name));
         _keepClock.Restart();
@@ -230,19 +237,25 @@ public sealed class SpriteTextures : IDisposable
     /// </summary>
     public void Pump(double budgetMs = 4)
     {
-        foreach (var id in _residency.FrameBoundary())
-            if (_entries.TryGetValue(id, out var leaving))
-                Free(leaving);
+        var leaving = _residency.FrameBoundary();
+        if (leaving.Count > 0)
+        {
+            foreach (var id in leaving)
+                if (_entries.TryGetValue(id, out var entry))
+                    Free(entry);
+            // A scene's worth of textures just went: small ones leave holes in the C heap.
+            NativeHeap.Trim();
+        }
 
         if (_residency.Managing && _scale != _followedScale)
         {
-            // A resize: what is kept is made again at the new size once it is far enough off.
+            // A resize: what is kept (made or on its way) is made again at the new size once it is far enough off.
             _followedScale = _scale;
-            var kept = new List<string>();
-            foreach (var entry in _entries.Values)
-                if (entry.HasTexture && _residency.IsWanted(entry.Id))
-                    kept.Add(entry.Id);
-            Queue(kept, exact: false);
+            if (Queue(_kept, exact: false) > 0)
+            {
+                _awaited = _kept;
+                _keepClock.Restart();
+            }
         }
 
         long start = Stopwatch.GetTimestamp();
@@ -267,7 +280,7 @@ public sealed class SpriteTextures : IDisposable
         if (_awaited is not { } awaited)
             return;
         foreach (var id in awaited)
-            if (_entries.TryGetValue(id, out var entry) && (!entry.HasTexture || entry.Job is not null))
+            if (_entries.TryGetValue(id, out var entry) && (!entry.HasTexture || entry.Job is not null || FarApart(entry.TextureScale, _scale)))
                 return;
         _awaited = null;
         int opaque = _entries.Values.Count(e => e.HasTexture && e.Opaque);
@@ -322,7 +335,7 @@ public sealed class SpriteTextures : IDisposable
         finally
         {
             // The GL has its own copy now.
-            picture.Dispose();
+            job.Discard();
         }
     }
 
@@ -509,13 +522,19 @@ public sealed class SpriteTextures : IDisposable
         {
             Entry = entry;
             Scale = scale;
+            _owner = owner;
             _picture = new Lazy<PixelBuffer?>(() =>
             {
                 var picture = owner.Rasterise(entry.Id, scale);
                 Opaque = picture is not null && Gpu.IsOpaque(picture.Span);
+                if (picture is not null)
+                    Interlocked.Add(ref owner._pictureBytes, picture.Length);
                 return picture;
             }, LazyThreadSafetyMode.ExecutionAndPublication);
         }
+
+        readonly SpriteTextures _owner;
+        int _discarded;
 
         /// <summary>Whether the finished picture is opaque throughout (read after <see cref="Run"/>).</summary>
         public bool Opaque { get; private set; }
@@ -528,11 +547,13 @@ public sealed class SpriteTextures : IDisposable
         public bool IsDone => _picture.IsValueCreated;
         public PixelBuffer? Run() => _picture.Value;
 
-        /// <summary>Frees the picture if one was made (it may already be freed).</summary>
+        /// <summary>Frees the picture if one was made; only the first call does anything.</summary>
         public void Discard()
         {
-            if (_picture.IsValueCreated)
-                _picture.Value?.Dispose();
+            if (!_picture.IsValueCreated || _picture.Value is not { } picture || Interlocked.Exchange(ref _discarded, 1) != 0)
+                return;
+            Interlocked.Add(ref _owner._pictureBytes, -picture.Length);
+            picture.Dispose();
         }
     }
 }
