@@ -366,6 +366,34 @@ public sealed class ToppingSceneTests : IDisposable
         Assert.Equal(SceneTable.NumberOf(SceneTable.RollCutting), LoadingScene.SceneNumber);
     }
 
+    [Fact]
+    public void Once_rolled_the_roll_control_takes_no_press_and_slides_away_off_the_screen()
+    {
+        SauceDone();
+        var control = p.Find("Drag_Roll_Item");
+        var button = control.GetComponent<TappoButton>()!;
+        var at = p.ScreenOf(control);
+        p.World.Input.PointerDown(at);
+        long f = p.StepUntil(() => Sweep.count == Roll_Coll.Segments, "27 segments", 60 * 6);
+        Assert.False(button.Enabled);
+        // Still held while it leaves: letting go later changes nothing.
+        p.StepTo(f + (long)(Topping_Scene_Main.RollControlAwayTime * 60) + 1);
+        Assert.False(control.ActiveSelf);
+        Assert.False(p.OnScreen(control));
+        p.World.Input.PointerUp(at);
+        p.Steps(2);
+        // A press where it stood would run the (finished) rolling again if it still took one.
+        Rolling.Enabled = false;
+        p.World.Input.PointerDown(at);
+        p.Steps(2);
+        Assert.False(Rolling.Enabled);
+        p.World.Input.PointerUp(at);
+        p.Steps(30);
+        Assert.False(control.ActiveSelf || Main.Hand_Drag_Roll!.ActiveSelf);
+        Assert.Equal(0f, Main.Next_Btn!.Transform.LocalPosition.X);
+        Assert.True(p.OnScreen(Main.Next_Btn));
+    }
+
     [Theory]
     [InlineData(30, 0f)]
     [InlineData(60, 0f)]

@@ -43,7 +43,9 @@ public sealed class Roll_Coll : Component
         count++;
         if (count == Segments)
         {
-            Topping_Scene_Main._inst?.Next_Btn?.Transform.DoLocalMoveX(0f, 1f).SetEase(EaseType.InOutBounce);
+            var main = Topping_Scene_Main._inst;
+            main?.Next_Btn?.Transform.DoLocalMoveX(0f, 1f).SetEase(EaseType.InOutBounce);
+            main?.Rolled();
             var sound = SoundManager_Own.Instance;
             sound?.bubble_part();
             sound?.Celebration_s();

@@ -117,4 +117,23 @@ public sealed class Topping_Scene_Main : Component
     {
         if (Drag_Roll_Anim?.GetComponent<Animator>() is { } rolling) rolling.Enabled = false;
     }
+
+    /// <summary>Where the roll control goes once the roll is made: past the left edge, on world x.</summary>
+    public const float RollControlAwayX = -11f;
+    public const float RollControlAwayTime = 0.6f;
+
+    /// <summary>The roll is made: its control has nothing left to do, so it takes no more presses and slides away.</summary>
+    public void Rolled()
+    {
+        if (Drag_Roll_Item is not { } control) return;
+        if (control.GetComponent<TappoButton>() is { } button) button.Enabled = false;
+        StartRoutine(RollControlAway(control));
+    }
+
+    IEnumerator RollControlAway(GameObject control)
+    {
+        control.Transform.DoMoveX(RollControlAwayX, RollControlAwayTime).SetEase(EaseType.InBack);
+        yield return Wait.Seconds(RollControlAwayTime);
+        control.SetActive(false);
+    }
 }
