@@ -185,6 +185,36 @@ public sealed class MixingSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_tea_towel_dresses_the_front_left_of_the_worktop_whole_and_clear_of_everything_the_scene_moves()
+    {
+        var towel = p.Get<SpriteRenderer>("Tea_Towel");
+        Assert.True(p.Inside(towel));
+        var at = p.ScreenBounds(towel);
+        void Clear(string when)
+        {
+            foreach (var sprite in p.World.FindComponents<SpriteRenderer>())
+            {
+                if (sprite == towel || sprite.GameObject.Name == "Background" || !sprite.Enabled || !sprite.GameObject.ActiveInHierarchy) continue;
+                var other = p.ScreenBounds(sprite);
+                bool apart = at.Max.X <= other.Min.X || other.Max.X <= at.Min.X || at.Max.Y <= other.Min.Y || other.Max.Y <= at.Min.Y;
+                Assert.True(apart, $"{when}: {sprite.GameObject.Name} {other} over the towel {at}");
+            }
+        }
+        Clear("at the start");
+        EggIn();
+        Clear("the milk in its place");
+        MilkIn();
+        Clear("the mixer in its place");
+        PutIn(Machine, "Machine_In_Bowl");
+        for (int f = 0; f < 60 * 11; f += 10)
+        {
+            p.Steps(10);
+            Clear($"whisking, {f} frames on");
+        }
+        Assert.Equal(0f, p.FindAny("Next_Btn").Transform.LocalPosition.X, 3);
+    }
+
+    [Fact]
     public void The_steps_go_in_one_order_only_the_milk_and_the_mixer_cannot_be_picked_up_before_their_turn()
     {
         // Even brought onto the counter early, a waiting item has no collider: the pointer goes through it.

@@ -23,8 +23,10 @@ public static class MixingBuilder
     public static readonly Vector2 MilkStart = new(Collider_Item_Mixing_Scene.RestX, 9.0f), MachineStart = new(Collider_Item_Mixing_Scene.RestX, 12.5f);
     static readonly Vector3 NextHolder = new(6.9f, -3.85f, 0f);
     public const float NextStartX = 4f;
+    /// <summary>A tea towel on the empty front left of the worktop, out of every item's way.</summary>
+    public static readonly Vector3 TowelAt = new(-6.85f, -4.1f, 0f);
 
-    const int BowlOrder = 20, EggLayerOrder = 21, MilkLayerOrder = 22, CreamOrder = 23, PeaksOrder = 24, StreamOrder = 24,
+    const int DecorOrder = 5, BowlOrder = 20, EggLayerOrder = 21, MilkLayerOrder = 22, CreamOrder = 23, PeaksOrder = 24, StreamOrder = 24,
         MixerOrder = 25, BowlFrontOrder = 26, ItemOrder = 30, PouringOrder = 36, ShineOrder = 40;
 
     public static void Build(SceneKit kit)
@@ -32,6 +34,7 @@ public static class MixingBuilder
         var main = kit.Empty("Mixing_Main", Vector3.Zero);
         main.AddComponent<Mixing_Main>();
         kit.Background();
+        kit.Sprite("Tea_Towel", "tea_towel", TowelAt, DecorOrder).Transform.LocalScale = new Vector3(1.05f, 1.05f, 1f);
 
         var bowl = Bowl(kit);
         var hand = kit.HintHand("hand", RestPlace + new Vector3(0f, 1.3f, 0f), angle: 180f);
