@@ -44,6 +44,8 @@ public class WindowFrameBench
         _world.Presentation.Atlas = SpriteAtlas.Load(artFolder, log);
         _art = new ArtSource(artFolder, log);
         _sprites = new SpriteTextures(_art, log);
+        // One group of the whole kit, as the window bench keeps it: the scene draws from atlas pages.
+        _sprites.PrefetchAll();
         _renderer = new SceneRenderer(_sprites);
         _host.FitView(_world.Camera);
         BusyScene.Register(_world);

@@ -33,6 +33,10 @@ public sealed class SpriteTextures : IDisposable
     readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     readonly SpriteResidency _residency = new();
+    // Pictures of a kept group share that group's atlas pages; big or opaque ones, and sprites no
+    // group holds, have textures of their own.
+    readonly GroupPages _pages = new();
+    readonly Dictionary<string, string> _pageGroupOf = new(StringComparer.Ordinal);
     readonly object _gate = new();
     readonly Queue<Job> _urgent = new();
     readonly Queue<Job> _background = new();
@@ -96,6 +100,15 @@ public sealed class SpriteTextures : IDisposable
 
     long _pictureBytes;
 
+    /// <summary>
+    /// Pictures of a kept group go on that group's atlas pages, so a scene draws from a few
+    /// textures (a handful of draw calls). Off only to compare.
+    /// </summary>
+    public bool UseAtlas { get; set; } = true;
+
+    /// <summary>Atlas pages on the GPU now.</summary>
+    public int AtlasPages => _pages.PageCount;
+
     /// <summary>Jobs queued or running on the workers.</summary>
     public int Outstanding => Volatile.Read(ref _outstanding);
 
@@ -156,7 +169,7 @@ public sealed class SpriteTextures : IDisposable
         foreach (var entry in _entries.Values)
             if (entry.Job is not null && !_residency.IsWanted(entry.Id))
                 entry.Job = null;
-        int queued = Queue(order, exact: true);
+        int queued = Queue(order, exact: true) + PlanPages(groups);
         _followedScale = _scale;
         _kept = order;
         _awaited = order;
@@ -164,6 +177,50 @@ public sealed class SpriteTextures : IDisposable
         _keepClock.Restart();
         _log.Debug($"Art: keeping {order.Count} sprites for {_awaitedNames}; {queued} to make at scale {_scale:0.##}.");
     }
+
+    /// <summary>
+    /// Each sprite's page group is the first kept group that names it. A wanted sprite still on a
+    /// page of a group no longer kept is made again for its group's pages (the old page goes once
+    /// nothing on it is drawn); each group's pages are sized for what is still to come. Returns how
+    /// many sprites were queued to move.
+    /// </summary>
+    int PlanPages(IReadOnlyList<SpriteGroup> groups)
+    {
+        _pageGroupOf.Clear();
+        var incoming = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (var group in groups)
+            foreach (var id in group.Ids)
+                if (_pageGroupOf.TryAdd(id, group.Name))
+                    incoming[group.Name] = incoming.GetValueOrDefault(group.Name) + ExpectedTexels(id, group.Name);
+        foreach (var (name, texels) in incoming)
+            _pages.Expect(name, texels);
+        int moved = 0;
+        foreach (var entry in _entries.Values)
+        {
+            if (!entry.HasTexture || entry.Job is not null || _pages.GroupOf(entry.Region) is not { } on
+                || !_pageGroupOf.ContainsKey(entry.Id) || groups.Any(g => g.Name == on))
+                continue;
+            entry.Job = new Job(this, entry, _scale);
+            Enqueue(entry.Job, urgent: false);
+            moved++;
+        }
+        return moved;
+    }
+
+    /// <summary>Texels (gutter included) the sprite will take on its group's page if it goes there now.</summary>
+    long ExpectedTexels(string id, string group)
+    {
+        if (!UseAtlas || _entries.TryGetValue(id, out var entry) && entry.HasTexture && _pages.GroupOf(entry.Region) == group
+            || _art.PathOf(id) is not { } path || CachedSize(path, _scale) is not var (w, h)
+            || !Drawing.AtlasPages.Takes(w, h, ScreenTexels(_scale)))
+            return 0;
+        const int g = 2 * AtlasLayout.Gutter;
+        return (long)(w + g) * (h + g);
+    }
+
+    /// <summary>Target pixels of the design screen at <paramref name="scale"/>.</summary>
+    static long ScreenTexels(float scale) =>
+        (long)(Camera.DefaultDesignWidth * scale) * (long)(Camera.DefaultDesignHeight * scale);
 
     /// <summary>How many of <paramref name="ids"/> (those the art has) have no texture fit for the current scale yet.</summary>
     public int NotReady(IEnumerable<string> ids)
@@ -207,7 +264,7 @@ public sealed class SpriteTextures : IDisposable
 
         if (entry.HasTexture)
         {
-            region = SpriteRegion.Whole(entry.Texture, entry.Opaque);
+            region = entry.Region;
             if (FarApart(entry.TextureScale, _scale) && (entry.Job is not { } job || FarApart(job.Scale, _scale)))
             {
                 entry.Job = new Job(this, entry, _scale);
@@ -226,7 +283,7 @@ public sealed class SpriteTextures : IDisposable
         Install(entry, wanted);
         if (!entry.HasTexture)
             return false;
-        region = SpriteRegion.Whole(entry.Texture, entry.Opaque);
+        region = entry.Region;
         return true;
     }
 
@@ -324,11 +381,10 @@ public sealed class SpriteTextures : IDisposable
                 Unload(entry);
                 Version++;
             }
-            entry.Texture = Gpu.Upload(picture);
+            Place(entry, picture, job.Opaque, job.Scale);
             entry.Opaque = job.Opaque;
             entry.TextureScale = job.Scale;
             entry.HasTexture = true;
-            TextureBytes += picture.Length;
             Loaded++;
             _residency.Resident(entry.Id);
         }
@@ -339,10 +395,40 @@ public sealed class SpriteTextures : IDisposable
         }
     }
 
+    /// <summary>
+    /// Uploads the picture onto its group's atlas page, or as a texture of its own when no kept
+    /// group holds it, it is too big for a page, or it is opaque (drawn unblended, it is a batch of
+    /// its own anyway, and a texture of its own keeps the nearest filter when drawn pixel for pixel).
+    /// </summary>
+    void Place(Entry entry, PixelBuffer picture, bool opaque, float scale)
+    {
+        if (UseAtlas && !opaque && _pageGroupOf.TryGetValue(entry.Id, out var group))
+        {
+            long before = _pages.Bytes;
+            if (_pages.TryAdd(group, picture.Span, picture.Width, picture.Height, opaque, ScreenTexels(scale), out var region))
+            {
+                entry.Region = region;
+                entry.Texture = region.Texture;
+                TextureBytes += _pages.Bytes - before;
+                return;
+            }
+        }
+        entry.Texture = Gpu.Upload(picture);
+        entry.Region = SpriteRegion.Whole(entry.Texture, opaque);
+        TextureBytes += picture.Length;
+    }
+
     void Unload(Entry entry)
     {
-        RL.UnloadTexture(entry.Texture);
-        TextureBytes -= 4L * entry.Texture.Width * entry.Texture.Height;
+        long before = _pages.Bytes;
+        if (_pages.Release(entry.Region))
+            TextureBytes -= before - _pages.Bytes;
+        else
+        {
+            RL.UnloadTexture(entry.Texture);
+            TextureBytes -= 4L * entry.Texture.Width * entry.Texture.Height;
+        }
+        entry.Region = default;
         Loaded--;
         entry.HasTexture = false;
     }
@@ -490,9 +576,10 @@ public sealed class SpriteTextures : IDisposable
         foreach (var entry in _entries.Values)
         {
             entry.Job?.Discard();
-            if (entry.HasTexture)
+            if (entry.HasTexture && entry.Region.IsWholeTexture)
                 RL.UnloadTexture(entry.Texture);
         }
+        _pages.Dispose();
         _entries.Clear();
         Loaded = 0;
         TextureBytes = 0;
@@ -502,6 +589,8 @@ public sealed class SpriteTextures : IDisposable
     {
         public readonly string Id = id;
         public Texture2D Texture;
+        /// <summary>Where the picture is: the whole of <see cref="Texture"/>, or its place on an atlas page.</summary>
+        public SpriteRegion Region;
         public float TextureScale;
         public bool HasTexture;
         /// <summary>No pixel lets anything through: drawn with blending off.</summary>
