@@ -179,26 +179,29 @@ public sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>
-    /// Each sprite's page group is the first kept group that names it. A wanted sprite still on a
-    /// page of a group no longer kept is made again for its group's pages (the old page goes once
-    /// nothing on it is drawn); each group's pages are sized for what is still to come. Returns how
-    /// many sprites were queued to move.
+    /// Each sprite's page group is the last kept group that names it: the scenes come after the
+    /// groups kept all along (the loading screen's, the objects kept across scenes), so a scene's
+    /// sprites share its pages even when the loading screen draws some of them too. A sprite on
+    /// another group's page is made again for its own group's (the old page goes once nothing on
+    /// it is drawn); each group's pages are sized for what is still to come. Returns how many
+    /// sprites were queued to move.
     /// </summary>
     int PlanPages(IReadOnlyList<SpriteGroup> groups)
     {
         _pageGroupOf.Clear();
-        var incoming = new Dictionary<string, long>(StringComparer.Ordinal);
         foreach (var group in groups)
             foreach (var id in group.Ids)
-                if (_pageGroupOf.TryAdd(id, group.Name))
-                    incoming[group.Name] = incoming.GetValueOrDefault(group.Name) + ExpectedTexels(id, group.Name);
+                _pageGroupOf[id] = group.Name;
+        var incoming = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (var (id, name) in _pageGroupOf)
+            incoming[name] = incoming.GetValueOrDefault(name) + ExpectedTexels(id, name);
         foreach (var (name, texels) in incoming)
             _pages.Expect(name, texels);
         int moved = 0;
         foreach (var entry in _entries.Values)
         {
-            if (!entry.HasTexture || entry.Job is not null || _pages.GroupOf(entry.Region) is not { } on
-                || !_pageGroupOf.ContainsKey(entry.Id) || groups.Any(g => g.Name == on))
+            if (!UseAtlas || !entry.HasTexture || entry.Job is not null || _pages.GroupOf(entry.Region) is not { } on
+                || !_pageGroupOf.TryGetValue(entry.Id, out var group) || group == on)
                 continue;
             entry.Job = new Job(this, entry, _scale);
             Enqueue(entry.Job, urgent: false);
