@@ -1,12 +1,15 @@
 using MakiKitchen;
 using MakiKitchen.Engine.Raylib;
 using MakiKitchen.Engine.Raylib.Art;
+using MakiKitchen.Engine.Raylib.Window;
 
-// The SVG library takes a while to wake up the first time: start that before anything else.
 if (!args.Contains("--headless"))
 {
+    // Before any thread of ours starts: what the window library reads from the environment.
+    RaylibHost.PrepareProcess();
     // Before the GL or the SVG library allocates anything: big blocks go back when freed.
     NativeHeap.Configure();
+    // The SVG library takes a while to wake up the first time: start that before anything else.
     _ = ArtSource.WarmUp();
 }
 GuardedConsole.Install();

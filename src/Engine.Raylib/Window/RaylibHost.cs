@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using MakiKitchen.Engine.Imaging;
 using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Engine.Raylib.Audio;
@@ -76,6 +77,32 @@ public sealed class RaylibHost : IDisposable
             RL.ToggleBorderlessWindowed();
         _log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}.");
     }
+
+    /// <summary>
+    /// Readies the process for a window; call first thing, before other threads start (the
+    /// environment is not safe to change while others read it). The game reads no typed text, so
+    /// X's input method gets an empty compose table instead of parsing the locale's (thousands of
+    /// lines, about 30 ms of every start); a table the player names in XCOMPOSEFILE is kept.
+    /// </summary>
+    public static void PrepareProcess()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(ComposeFileVariable)))
+            return;
+        try
+        {
+            // The managed environment is a copy: the window library reads the C one.
+            SetEnv(ComposeFileVariable, "/dev/null", overwrite: 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // no C library to tell: the table is parsed as usual
+        }
+    }
+
+    const string ComposeFileVariable = "XCOMPOSEFILE";
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetEnv(string name, string value, int overwrite);
 
     public FrameView View => _view;
 
