@@ -186,7 +186,9 @@ public sealed class RaylibHost : IDisposable
                 long t3 = Stopwatch.GetTimestamp();
                 _pacer.Wait();
                 long t4 = Stopwatch.GetTimestamp();
-                if (draw)
+                if (draw && first)
+                    PresentFirst();
+                else if (draw)
                     Present();
                 else
                     RL.PollInputEvents(); // what presenting would have done for input
@@ -285,6 +287,25 @@ public sealed class RaylibHost : IDisposable
         RL.BeginDrawing();
         _view.Compose();
         RL.EndDrawing();
+    }
+
+    /// <summary>
+    /// The first frame goes into the window as a textured quad, which gives the blit's pixels with
+    /// a shader already made for drawing the scene: software GL compiles the blit's own at its first
+    /// use (40-60 ms here), which the next frame pays instead of the first picture's wait.
+    /// </summary>
+    void PresentFirst()
+    {
+        bool blit = _view.UseBlit;
+        _view.UseBlit = false;
+        try
+        {
+            Present();
+        }
+        finally
+        {
+            _view.UseBlit = blit;
+        }
     }
 
     /// <summary>Letterboxes the design area into the window as it is now.</summary>
