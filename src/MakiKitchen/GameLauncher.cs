@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using MakiKitchen.Engine;
 using MakiKitchen.Engine.Imaging;
 using MakiKitchen.Engine.Presentation;
@@ -224,8 +225,12 @@ public static class GameLauncher
                 Task.Run(() =>
                 {
                     var clock = Stopwatch.StartNew();
-                    sounds.GenerateAll();
+                    MakeSounds(sounds);
                     log.Info($"Sounds: {sounds.Names.Count} clips made in {clock.ElapsedMilliseconds} ms.");
+                    // Making them leaves tens of megabytes of big buffers behind, which a run may not
+                    // collect for minutes: give them back now, while the splash stands still.
+                    GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 });
             };
             host.Presented += makeSounds;
@@ -275,6 +280,34 @@ public static class GameLauncher
             rendersBefore = renderer.LabelRenders;
         };
     }
+
+    /// <summary>
+    /// Every clip, longest first, a few at a time. Making a clip leaves big buffers behind that the
+    /// collector would let pile up through the whole kit (tens of megabytes, the start's peak of
+    /// memory), so they are collected whenever they reach <see cref="SoundGarbage"/>.
+    /// </summary>
+    static void MakeSounds(SoundBank sounds)
+    {
+        var order = sounds.Names.OrderByDescending(sounds.LengthOf).ToArray();
+        long collectedAt = GC.GetTotalMemory(false);
+        var gate = new object();
+        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = SoundMakers }, name =>
+        {
+            sounds.Get(name);
+            lock (gate)
+            {
+                if (GC.GetTotalMemory(false) - collectedAt < SoundGarbage)
+                    return;
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                collectedAt = GC.GetTotalMemory(false);
+            }
+        });
+    }
+
+    const long SoundGarbage = 12L << 20;
+
+    /// <summary>Clips made at once while the splash shows.</summary>
+    static int SoundMakers => Math.Clamp(Environment.ProcessorCount / 4, 1, 2);
 
     static void MoveWorkingFolder(string folder, ILog log)
     {

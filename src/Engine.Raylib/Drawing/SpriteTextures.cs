@@ -42,8 +42,12 @@ public sealed class SpriteTextures : IDisposable
     readonly Queue<Job> _background = new();
     readonly SemaphoreSlim _signal = new(0);
     readonly ConcurrentQueue<Job> _finished = new();
-    /// <summary>Bytes of finished pictures the workers may hold before the main thread uploads them.</summary>
-    const long WaitingBudget = 64L << 20;
+    /// <summary>
+    /// Bytes of finished pictures the workers may hold before the main thread uploads them (one
+    /// more picture may always start below it). Reading from the art cache outruns the uploads, so
+    /// a bigger budget only adds to the start's peak of memory.
+    /// </summary>
+    const long WaitingBudget = 16L << 20;
     long _waitingBytes;
     readonly List<Thread> _workers = [];
     volatile bool _stopping;
