@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.InteropServices;
 using MakiKitchen.Engine.Skia;
 using Raylib_cs;
@@ -72,33 +71,52 @@ public sealed class AtlasPage : IDisposable
     /// <summary>Notes that a picture of this page is no longer drawn (its place is not reused).</summary>
     public void Release() => Live = Math.Max(0, Live - 1);
 
-    /// <summary>The picture with its gutter, written into the page in one upload.</summary>
+    // Strips of gutter on their way to the GL: at most two rows of the widest picture a page
+    // takes, so never a large object; main thread only, like the pages.
+    static uint[] s_strip = [];
+
+    static Span<uint> Strip(int length)
+    {
+        if (s_strip.Length < length)
+            s_strip = new uint[Math.Max(length, 2 * s_strip.Length)];
+        var strip = s_strip.AsSpan(0, length);
+        strip.Clear();
+        return strip;
+    }
+
+    /// <summary>
+    /// The picture straight from its own memory (no copy of it), then its gutter in four strips:
+    /// the ring next to it repeats its edge texels, the ring outside that is transparent.
+    /// </summary>
     unsafe void Upload(ReadOnlySpan<byte> rgba, int w, int h, AtlasSlot slot)
     {
         const int g = AtlasLayout.Gutter;
-        int cw = w + 2 * g, ch = h + 2 * g;
-        int bytes = cw * ch * 4;
-        var buffer = ArrayPool<byte>.Shared.Rent(bytes);
-        try
+        int cw = w + 2 * g;
+        var source = MemoryMarshal.Cast<byte, uint>(rgba);
+        fixed (byte* pixels = rgba)
+            RL.UpdateTextureRec(_texture, new Rectangle(slot.X, slot.Y, w, h), pixels);
+
+        // Above and below: g rows across the whole cell, the one touching the picture its edge row.
+        for (int side = 0; side < 2; side++)
         {
-            var cell = MemoryMarshal.Cast<byte, uint>(buffer.AsSpan(0, bytes));
-            var source = MemoryMarshal.Cast<byte, uint>(rgba);
-            cell.Clear();
-            // Rows g-1 .. g+h: the picture's rows, with the first and last repeated once above and below.
-            for (int row = -1; row <= h; row++)
-            {
-                var from = source.Slice(Math.Clamp(row, 0, h - 1) * w, w);
-                var to = cell.Slice((g + row) * cw, cw);
-                from.CopyTo(to[g..]);
-                to[g - 1] = from[0];
-                to[g + w] = from[w - 1];
-            }
-            fixed (byte* pixels = buffer)
-                RL.UpdateTextureRec(_texture, new Rectangle(slot.X - g, slot.Y - g, cw, ch), pixels);
+            var strip = Strip(cw * g);
+            var edge = source.Slice(side == 0 ? 0 : (h - 1) * w, w);
+            var row = strip.Slice((side == 0 ? g - 1 : 0) * cw, cw);
+            edge.CopyTo(row[g..]);
+            row[g - 1] = edge[0];
+            row[g + w] = edge[w - 1];
+            fixed (uint* p = strip)
+                RL.UpdateTextureRec(_texture, new Rectangle(slot.X - g, side == 0 ? slot.Y - g : slot.Y + h, cw, g), p);
         }
-        finally
+        // Left and right: g columns down the picture's rows, the one touching it its edge column.
+        for (int side = 0; side < 2; side++)
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            var strip = Strip(g * h);
+            int column = side == 0 ? g - 1 : 0, from = side == 0 ? 0 : w - 1;
+            for (int y = 0; y < h; y++)
+                strip[y * g + column] = source[y * w + from];
+            fixed (uint* p = strip)
+                RL.UpdateTextureRec(_texture, new Rectangle(side == 0 ? slot.X - g : slot.X + w, slot.Y, g, h), p);
         }
     }
 
