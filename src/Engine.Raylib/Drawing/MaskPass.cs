@@ -127,6 +127,9 @@ internal sealed class MaskPass : IDisposable
     readonly Dictionary<int, int> _planOfGroup = [];
     readonly List<RenderTexture2D> _targets = [];
     int _width, _height, _channelGroups;
+    // Frames drawn since the channel targets were last used: frame-sized, so not kept for nothing.
+    int _idleFrames;
+    const int IdleFramesBeforeFreeing = 120;
 
     // Compiled when the first masked sprite shows: a scene without masks (the splash) never waits for it.
     void Compile()
@@ -171,6 +174,8 @@ internal sealed class MaskPass : IDisposable
         _channelGroups = 0;
         MaskCount = 0;
         int used = 0;
+        if (_targets.Count > 0 && ++_idleFrames >= IdleFramesBeforeFreeing)
+            FreeTargets();
         if (masks.Count == 0)
             return;
         foreach (var r in order)
@@ -248,17 +253,18 @@ internal sealed class MaskPass : IDisposable
 
     void DrawChannels(int plans, Matrix3x2 worldToTarget, RenderTarget target, Batcher batcher)
     {
+        _idleFrames = 0;
         if (target.Width != _width || target.Height != _height)
         {
-            foreach (var t in _targets)
-                RL.UnloadRenderTexture(t);
-            _targets.Clear();
+            FreeTargets();
             _width = target.Width;
             _height = target.Height;
         }
         int textures = (_channelGroups + ChannelsPerTexture - 1) / ChannelsPerTexture;
+        // Colour only: masks are drawn without a depth test, and a software GL's depth buffer is
+        // as big again in the process's memory.
         while (_targets.Count < textures)
-            _targets.Add(RL.LoadRenderTexture(_width, _height));
+            _targets.Add(RenderTarget.LoadColourOnly(_width, _height));
 
         for (int t = 0; t < textures; t++)
         {
@@ -356,11 +362,17 @@ internal sealed class MaskPass : IDisposable
         _ => new Vector4(0, 0, 0, 1),
     };
 
-    public void Dispose()
+    void FreeTargets()
     {
         foreach (var t in _targets)
             RL.UnloadRenderTexture(t);
         _targets.Clear();
+        _idleFrames = 0;
+    }
+
+    public void Dispose()
+    {
+        FreeTargets();
         if (!_compiled)
             return;
         foreach (var d in _direct)

@@ -26,7 +26,7 @@ public sealed class RenderTarget : IDisposable
     /// A framebuffer with a colour texture and no depth buffer: 2D drawing never tests depth, and
     /// a software GL keeps a depth buffer in the process (4 bytes a pixel: 33 MB at 4K).
     /// </summary>
-    static unsafe RenderTexture2D LoadColourOnly(int width, int height)
+    internal static unsafe RenderTexture2D LoadColourOnly(int width, int height)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         if (target.Id == 0)
