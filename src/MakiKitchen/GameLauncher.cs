@@ -216,8 +216,11 @@ public static class GameLauncher
             residency.Follow();
             using var renderer = new SceneRenderer(sprites);
             NoteLabelRenders(world, renderer, log);
-            using var audio = new RaylibAudio(world, log, clip => clip.Payload as PcmClip ?? (sounds.TryGet(clip.Name, out var pcm) ? pcm : null));
-            // The sounds are made on every core: only once the splash is up (its music starts with the menu).
+            // Clips made on an earlier start are read back instead of made again.
+            var soundCache = services.Data.PathOf("cache/sound") is { } soundFolder ? new SoundCache(soundFolder, log) : null;
+            using var audio = new RaylibAudio(world, log, clip => clip.Payload as PcmClip
+                ?? (soundCache is not null && soundCache.TryGet(clip.Name, out var kept) ? kept : sounds.TryGet(clip.Name, out var pcm) ? pcm : null));
+            // The sounds are made only once the splash is up (its music starts with the menu).
             Action<PresentedFrame>? makeSounds = null;
             makeSounds = _ =>
             {
@@ -225,8 +228,8 @@ public static class GameLauncher
                 Task.Run(() =>
                 {
                     var clock = Stopwatch.StartNew();
-                    MakeSounds(sounds);
-                    log.Info($"Sounds: {sounds.Names.Count} clips made in {clock.ElapsedMilliseconds} ms.");
+                    int read = MakeSounds(sounds, soundCache);
+                    log.Info($"Sounds: {sounds.Names.Count} clips ready in {clock.ElapsedMilliseconds} ms ({read} read from the cache, {sounds.Names.Count - read} made).");
                     // Making them leaves tens of megabytes of big buffers behind, which a run may not
                     // collect for minutes: give them back now, while the splash stands still.
                     GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
@@ -282,18 +285,27 @@ public static class GameLauncher
     }
 
     /// <summary>
-    /// Every clip, longest first, a few at a time. Making a clip leaves big buffers behind that the
+    /// Every clip, longest first, a few at a time: read from <paramref name="cache"/> where it holds
+    /// the clip, else made (and stored there). Making a clip leaves big buffers behind that the
     /// collector would let pile up through the whole kit (tens of megabytes, the start's peak of
-    /// memory), so they are collected whenever they reach <see cref="SoundGarbage"/>.
+    /// memory), so they are collected whenever they reach <see cref="SoundGarbage"/>. Returns how
+    /// many clips came from the cache.
     /// </summary>
-    static void MakeSounds(SoundBank sounds)
+    static int MakeSounds(SoundBank sounds, SoundCache? cache)
     {
         var order = sounds.Names.OrderByDescending(sounds.LengthOf).ToArray();
         long collectedAt = GC.GetTotalMemory(false);
         var gate = new object();
+        int read = 0;
         Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = SoundMakers }, name =>
         {
-            sounds.Get(name);
+            if (cache is not null && cache.TryLoad(name, sounds.IsLoop(name)))
+            {
+                Interlocked.Increment(ref read);
+                return;
+            }
+            var clip = sounds.Get(name);
+            cache?.Store(clip);
             lock (gate)
             {
                 if (GC.GetTotalMemory(false) - collectedAt < SoundGarbage)
@@ -302,6 +314,7 @@ public static class GameLauncher
                 collectedAt = GC.GetTotalMemory(false);
             }
         });
+        return read;
     }
 
     const long SoundGarbage = 12L << 20;
