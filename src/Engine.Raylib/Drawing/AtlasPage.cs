@@ -246,13 +246,14 @@ public sealed class AtlasPages : IDisposable
 
     bool Placed(int width, int height)
     {
-        _placed += (long)width * height;
+        _placed += (long)(width + 2 * AtlasLayout.Gutter) * (height + 2 * AtlasLayout.Gutter);
         return true;
     }
 
     /// <summary>
     /// The size of the next page: enough for what is still expected, and at least for this picture;
-    /// a quarter of the default once more came than was expected (a page per straggler would undo the atlas).
+    /// once more came than was expected, room for four such pictures and at least a quarter of the
+    /// default page (a page per straggler would undo the atlas).
     /// </summary>
     (int Width, int Height) NextPage(int width, int height)
     {
@@ -260,7 +261,7 @@ public sealed class AtlasPages : IDisposable
         long cell = (long)(width + g) * (height + g);
         long remaining = _expected - _placed;
         var (w, h) = _expected <= 0 ? (DefaultSide, DefaultSide)
-            : remaining < cell ? (DefaultSide / 2, DefaultSide / 2)
+            : remaining < cell ? SizeFor(Math.Max(4 * cell, (long)DefaultSide * DefaultSide / 4))
             : SizeFor(remaining);
         while (w < MaxSide && w < width + g)
             w *= 2;

@@ -214,10 +214,11 @@ public sealed class SpriteTextures : IDisposable
         return moved;
     }
 
-    /// <summary>Texels (gutter included) the sprite will take on its group's page if it goes there now.</summary>
+    /// <summary>Texels (gutter included) the sprite will take on its group's page if it goes there next (made, or made again).</summary>
     long ExpectedTexels(string id, string group)
     {
-        if (!UseAtlas || _entries.TryGetValue(id, out var entry) && entry.HasTexture && _pages.GroupOf(entry.Region) == group
+        if (!UseAtlas || _entries.TryGetValue(id, out var entry) && entry.HasTexture && entry.Job is null
+                && !FarApart(entry.TextureScale, _scale) && _pages.GroupOf(entry.Region) == group
             || _art.PathOf(id) is not { } path || CachedSize(path, _scale) is not var (w, h)
             || !Drawing.AtlasPages.Takes(w, h, ScreenTexels(_scale)))
             return 0;
@@ -319,6 +320,7 @@ public sealed class SpriteTextures : IDisposable
             {
                 _awaited = _kept;
                 _keepClock.Restart();
+                PlanPages(_residency.Groups); // pages for the pictures at their new size
             }
         }
 
