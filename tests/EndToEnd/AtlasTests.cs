@@ -255,7 +255,7 @@ public sealed class AtlasPageTests(DisplayFixture display)
     }
 
     [WindowFact]
-    public void Each_group_has_pages_of_its_own_which_go_with_the_last_picture_released_from_them()
+    public void Each_group_has_pages_of_its_own_which_go_with_the_last_picture_released_from_them_and_closed_ones_take_no_more()
     {
         var picture = Plain(100, 80, 255);
         var seen = display.Gl.Invoke(() =>
@@ -287,8 +287,15 @@ public sealed class AtlasPageTests(DisplayFixture display)
             result.Add(groups.GroupOf(rice[0]) is null);
             result.Add(groups.Release(rice[0])); // 9: already gone
             result.Add(groups.Groups.Single());
+            // After a resize: the old page takes nothing more, goes with its last picture.
+            groups.Close();
+            Assert.True(groups.TryAdd("butter", picture.Pixels, 100, 80, false, 1280 * 720, out var resized));
+            result.Add(resized.Texture.Id != butter.Texture.Id);
+            result.Add(groups.PageCount);
+            groups.Release(butter);
+            result.Add(groups.PageCount);
             return result;
         });
-        Assert.Equal<object>([1, true, "rice", "butter", false, 2, 1, true, true, false, "butter"], seen);
+        Assert.Equal<object>([1, true, "rice", "butter", false, 2, 1, true, true, false, "butter", true, 2, 1], seen);
     }
 }

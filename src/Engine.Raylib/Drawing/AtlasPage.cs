@@ -47,6 +47,9 @@ public sealed class AtlasPage : IDisposable
     /// <summary>Pictures on the page still in use (placed and not <see cref="Release"/>d).</summary>
     public int Live { get; private set; }
 
+    /// <summary>Takes no more pictures (its pictures are of a size no longer made); it goes with its last one.</summary>
+    public bool Closed { get; set; }
+
     /// <summary>
     /// Places and uploads <paramref name="image"/> (premultiplied RGBA); false when the page has no
     /// room for it. <paramref name="opaque"/> is told back in the region (the picture's, not the page's).
@@ -60,7 +63,7 @@ public sealed class AtlasPage : IDisposable
         region = default;
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
             throw new ArgumentException($"{rgba.Length} bytes are not a {width}x{height} picture.", nameof(rgba));
-        if (_texture.Id == 0 || !Layout.TryPlace(width, height, out var slot))
+        if (_texture.Id == 0 || Closed || !Layout.TryPlace(width, height, out var slot))
             return false;
         Upload(rgba, width, height, slot);
         region = new SpriteRegion(_texture, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height), opaque);
@@ -270,6 +273,13 @@ public sealed class AtlasPages : IDisposable
         return (w, h);
     }
 
+    /// <summary>Closes every page (see <see cref="AtlasPage.Closed"/>): what comes next goes on new pages.</summary>
+    public void Close()
+    {
+        foreach (var page in _pages)
+            page.Closed = true;
+    }
+
     public void Dispose()
     {
         foreach (var page in _pages)
@@ -294,6 +304,16 @@ public sealed class GroupPages : IDisposable
 
     /// <summary>The groups that have pages now.</summary>
     public IEnumerable<string> Groups => _groups.Keys;
+
+    /// <summary>
+    /// Closes every group's pages: after a resize the pictures come again at another size, and the
+    /// pages made for the old size go as their pictures are replaced instead of taking new ones.
+    /// </summary>
+    public void Close()
+    {
+        foreach (var pages in _groups.Values)
+            pages.Close();
+    }
 
     /// <summary>About how many texels of pictures are still to come for <paramref name="group"/> (see <see cref="AtlasPages.Expect"/>).</summary>
     public void Expect(string group, long texels) => PagesOf(group).Expect(texels);

@@ -320,7 +320,9 @@ public sealed class SpriteTextures : IDisposable
             {
                 _awaited = _kept;
                 _keepClock.Restart();
-                PlanPages(_residency.Groups); // pages for the pictures at their new size
+                // Pages for the pictures at their new size; those of the old size go with their pictures.
+                _pages.Close();
+                PlanPages(_residency.Groups);
             }
         }
 
