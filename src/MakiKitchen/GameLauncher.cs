@@ -38,13 +38,18 @@ public static class GameLauncher
     /// <summary>Milliseconds since the process started, for the start-up notes in the log.</summary>
     static double SinceStart => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    public static int Run(LaunchOptions options)
+    /// <summary>
+    /// Runs the game as the options say. <paramref name="displayCheck"/>, when given, is the
+    /// display's check (<see cref="DisplayCheck.Problem"/>) already started on another thread.
+    /// </summary>
+    public static int Run(LaunchOptions options, Task<string?>? displayCheck = null)
     {
-        double entered = SinceStart;
+        // Reading the process's start time takes a while: the worker that logs it does that.
+        long entered = Stopwatch.GetTimestamp();
         string dataRoot = Path.GetFullPath(options.DataDir ?? DataFolder.DefaultRoot());
         string artFolder = AssetLocator.ArtFolder();
         if (!options.Headless)
-            return RunWindow(options, dataRoot, artFolder, entered);
+            return RunWindow(options, dataRoot, artFolder, entered, displayCheck);
         using var parts = Prepare(options, dataRoot, artFolder, entered);
         var content = GameContent.Load(parts.Services, artFolder, parts.Sounds, parts.Atlas.Result, parts.Settings);
         // Failures are logged as errors, which the console always shows: no second copy.
@@ -81,7 +86,7 @@ public static class GameLauncher
         }
     }
 
-    static RunParts Prepare(LaunchOptions options, string dataRoot, string artFolder, double entered)
+    static RunParts Prepare(LaunchOptions options, string dataRoot, string artFolder, long entered)
     {
         // The settings name what the services may reach, so they are read first; their complaints
         // go to the run's log once it exists.
@@ -103,7 +108,8 @@ public static class GameLauncher
         var log = services.Log;
         foreach (var entry in early.Entries) log.Write(entry.Level, entry.Message);
         var signals = new StopSignals(log);
-        log.Debug($"Start-up: program entered at {entered:0} ms, services ready at {SinceStart:0} ms.");
+        double now = SinceStart;
+        log.Debug($"Start-up: program entered at {now - Stopwatch.GetElapsedTime(entered).TotalMilliseconds:0} ms, services ready at {now:0} ms.");
         var atlas = Task.Run(() => SpriteAtlas.Load(artFolder, log));
         return new RunParts(settings, services, signals, atlas);
     }
@@ -125,7 +131,7 @@ public static class GameLauncher
         }
     }
 
-    static WindowGame PrepareWindowGame(LaunchOptions options, string dataRoot, string artFolder, double entered)
+    static WindowGame PrepareWindowGame(LaunchOptions options, string dataRoot, string artFolder, long entered)
     {
         var parts = Prepare(options, dataRoot, artFolder, entered);
         var services = parts.Services;
@@ -163,13 +169,13 @@ public static class GameLauncher
         return new WindowGame(parts, art, sprites, world, launched);
     }
 
-    static int RunWindow(LaunchOptions options, string dataRoot, string artFolder, double entered)
+    static int RunWindow(LaunchOptions options, string dataRoot, string artFolder, long entered, Task<string?>? displayCheck)
     {
         // Opening the window takes longest: it opens on this thread while the services, the art and
         // the first scene are made on others. Its lines wait for the run's log.
         var windowLog = new HeldLog();
         var preparing = Task.Run(() => PrepareWindowGame(options, dataRoot, artFolder, entered));
-        if (DisplayCheck.Problem() is { } noDisplay)
+        if ((displayCheck is null ? DisplayCheck.Problem() : displayCheck.GetAwaiter().GetResult()) is { } noDisplay)
             return Abandon(preparing, windowLog, noDisplay);
 
         var windowOptions = new WindowOptions

@@ -3,6 +3,7 @@ using MakiKitchen.Engine.Raylib;
 using MakiKitchen.Engine.Raylib.Art;
 using MakiKitchen.Engine.Raylib.Window;
 
+Task<string?>? displayCheck = null;
 if (!args.Contains("--headless"))
 {
     // Before any thread of ours starts: what the window library reads from the environment.
@@ -11,7 +12,9 @@ if (!args.Contains("--headless"))
     NativeHeap.Configure();
     // The SVG library takes a while to wake up the first time: start that before anything else.
     _ = ArtSource.WarmUp();
+    // Whether the display answers does not depend on the rest of the command line.
+    displayCheck = Task.Run(() => DisplayCheck.Problem());
 }
 GuardedConsole.Install();
 var options = GameCommand.Parse(args, out int exitCode);
-return options is null ? exitCode : GameLauncher.Run(options);
+return options is null ? exitCode : GameLauncher.Run(options, displayCheck);

@@ -90,8 +90,13 @@ public sealed class RaylibHost : IDisposable
             return;
         try
         {
-            // The managed environment is a copy: the window library reads the C one.
-            SetEnv(ComposeFileVariable, "/dev/null", overwrite: 0);
+            // The managed environment is a copy: the window library reads the C one. Plain bytes
+            // need no marshalling code made at run time.
+            unsafe
+            {
+                fixed (byte* name = "XCOMPOSEFILE\0"u8, value = "/dev/null\0"u8)
+                    SetEnv(name, value, overwrite: 0);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -102,7 +107,7 @@ public sealed class RaylibHost : IDisposable
     const string ComposeFileVariable = "XCOMPOSEFILE";
 
     [DllImport("libc", EntryPoint = "setenv")]
-    static extern int SetEnv(string name, string value, int overwrite);
+    static extern unsafe int SetEnv(byte* name, byte* value, int overwrite);
 
     public FrameView View => _view;
 
