@@ -174,6 +174,10 @@ public static class GameLauncher
         // Opening the window takes longest: it opens on this thread while the services, the art and
         // the first scene are made on others. Its lines wait for the run's log.
         var windowLog = new HeldLog();
+        // The SVG library takes a while to wake up the first time; a later start has the splash's
+        // pictures in the art cache and needs it no sooner than the rest of the kit does.
+        if (!SplashCached(dataRoot))
+            _ = ArtSource.WarmUp();
         var preparing = Task.Run(() => PrepareWindowGame(options, dataRoot, artFolder, entered));
         if ((displayCheck is null ? DisplayCheck.Problem() : displayCheck.GetAwaiter().GetResult()) is { } noDisplay)
             return Abandon(preparing, windowLog, noDisplay);
@@ -260,6 +264,20 @@ public static class GameLauncher
             game?.Sprites.Dispose();
             host.Dispose();
             game?.Dispose();
+        }
+    }
+
+    /// <summary>Whether the art cache holds a picture of each of the splash's sprites (at some size).</summary>
+    static bool SplashCached(string dataRoot)
+    {
+        string folder = Path.Combine(dataRoot, "cache", "art");
+        try
+        {
+            return Directory.Exists(folder) && FirstSprites.All(id => Directory.EnumerateFiles(folder, id + "-*").Any());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -1,6 +1,5 @@
 using MakiKitchen;
 using MakiKitchen.Engine.Raylib;
-using MakiKitchen.Engine.Raylib.Art;
 using MakiKitchen.Engine.Raylib.Window;
 
 Task<string?>? displayCheck = null;
@@ -10,8 +9,6 @@ if (!args.Contains("--headless"))
     RaylibHost.PrepareProcess();
     // Before the GL or the SVG library allocates anything: big blocks go back when freed.
     NativeHeap.Configure();
-    // The SVG library takes a while to wake up the first time: start that before anything else.
-    _ = ArtSource.WarmUp();
     // Whether the display answers does not depend on the rest of the command line.
     displayCheck = Task.Run(() => DisplayCheck.Problem());
 }
