@@ -110,4 +110,32 @@ public sealed class AtlasSceneTests(DisplayFixture display)
         });
         Assert.Equal((1, false, false, true, 1), seen);
     }
+
+    [WindowFact]
+    public void Labels_drawn_one_after_another_share_a_text_page_and_a_draw_call()
+    {
+        var world = NewWorld(_arts);
+        world.BuildBatch(() =>
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                var go = world.CreateObject("label" + i);
+                go.Transform.Position = new Vector3(-4 + 1.6f * i, 1 - 0.5f * i, 0);
+                go.AddComponent<UiText>(t => { t.Text = $"Label {i}"; t.Size = new(3, 1); });
+            }
+        });
+        world.Frame(1f / 60f);
+        var (calls, labels) = display.Gl.Invoke(() =>
+        {
+            var log = new MemoryLog();
+            using var source = new ArtSource(Load(), log);
+            using var sprites = new SpriteTextures(source, log);
+            using var renderer = new SceneRenderer(sprites);
+            using var target = new RenderTarget(1280, 720);
+            renderer.Render(world, target);
+            return (renderer.LastFrame.DrawCalls, renderer.LastFrame.UiGraphics);
+        });
+        Assert.Equal(6, labels);
+        Assert.Equal(1, calls);
+    }
 }

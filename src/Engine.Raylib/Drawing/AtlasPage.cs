@@ -203,7 +203,8 @@ public sealed class AtlasPages : IDisposable
         TryAdd(image.Pixels, image.Width, image.Height, opaque, out region, screenTexels);
 
     /// <summary>As <see cref="TryAdd(RgbaImage, bool, out SpriteRegion, long)"/>, for premultiplied RGBA rows, top row first.</summary>
-    public bool TryAdd(ReadOnlySpan<byte> rgba, int width, int height, bool opaque, out SpriteRegion region, long screenTexels = 0)
+    /// <param name="mayOpen">False: only the pages there are now, none opened for it.</param>
+    public bool TryAdd(ReadOnlySpan<byte> rgba, int width, int height, bool opaque, out SpriteRegion region, long screenTexels = 0, bool mayOpen = true)
     {
         region = default;
         if (!Takes(width, height, screenTexels > 0 ? screenTexels : long.MaxValue))
@@ -211,6 +212,8 @@ public sealed class AtlasPages : IDisposable
         foreach (var page in _pages)
             if (page.TryAdd(rgba, width, height, opaque, out region))
                 return Placed(width, height);
+        if (!mayOpen)
+            return false;
         var (w, h) = NextPage(width, height);
         var fresh = new AtlasPage(w, h);
         _pages.Add(fresh);

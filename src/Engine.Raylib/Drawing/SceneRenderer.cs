@@ -492,7 +492,7 @@ public sealed class SceneRenderer : IDisposable
         float worldScale = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         float detail = worldScale <= 1.25f ? 1f : MathF.Min(4f, MathF.Ceiling(worldScale * 2f) / 2f);
         float pixelHeight = label.FontSize * pixelsPerUnit * detail;
-        if (!_text.TryGet(label, pixelHeight, out var texture, out float padding, out var block))
+        if (!_text.TryGet(label, pixelHeight, out var region, out float padding, out var block))
             return;
         if (_batcher.Recording) // the texture's content: its id may be reused for other text
             _batcher.HashExtra(HashCode.Combine(label.Text, label.Color, label.OutlineColor, label.OutlineWidth, label.Alignment, pixelHeight));
@@ -516,8 +516,8 @@ public sealed class SceneRenderer : IDisposable
         };
         float pad = padding * unitsPerPixel;
         var tl = new Vector2(left - pad, top + pad);
-        var br = new Vector2(left + texture.Width * unitsPerPixel - pad, top - texture.Height * unitsPerPixel + pad);
-        _batcher.Quad(texture, tl, new Vector2(tl.X, br.Y), br, new Vector2(br.X, tl.Y), Batcher.FullUv, tint);
+        var br = new Vector2(left + region.Width * unitsPerPixel - pad, top - region.Height * unitsPerPixel + pad);
+        _batcher.Quad(region.Texture, tl, new Vector2(tl.X, br.Y), br, new Vector2(br.X, tl.Y), region.Uv, tint);
         _ui++;
     }
 

@@ -13,6 +13,9 @@ namespace MakiKitchen.Engine.Raylib.Drawing;
 /// for a while) is kept as a spare, the least recently shown going first once the spares pass
 /// <see cref="SpareBytesLimit"/> or <see cref="SpareCountLimit"/>: a counter going through its numbers
 /// renders each number once, and shows it again at no cost the next time round.
+/// Texts go on shared atlas pages (up to <see cref="MaxPages"/>; a page goes once nothing on it is
+/// kept), so labels drawn one after another are one draw call; once the pages are full, a text gets
+/// a texture of its own.
 /// </summary>
 internal sealed class TextTextures : IDisposable
 {
@@ -23,6 +26,11 @@ internal sealed class TextTextures : IDisposable
 
     /// <summary>Most textures kept for looks no label shows.</summary>
     public const int SpareCountLimit = 400;
+
+    /// <summary>Most atlas pages for text: the first is about a megatexel, later ones a little more.</summary>
+    public const int MaxPages = 4;
+
+    readonly AtlasPages _pages = new(expectedTexels: 800_000);
 
     readonly TextRenderer _renderer;
     readonly Dictionary<UiText, Shown> _labels = new(ReferenceEqualityComparer.Instance);
@@ -47,13 +55,17 @@ internal sealed class TextTextures : IDisposable
     /// <summary>Renders made since start (a label whose text never changes costs one; a look shown before costs none).</summary>
     public int Renders { get; private set; }
 
+    /// <summary>Atlas pages holding text now.</summary>
+    public int Pages => _pages.Pages.Count;
+
     /// <summary>
-    /// The label's texture at <paramref name="pixelHeight"/> target pixels per line, and where its
-    /// text block starts inside it (the padding). False for empty or invisible text.
+    /// The label's picture at <paramref name="pixelHeight"/> target pixels per line (a region of a
+    /// text page or a texture of its own), and where its text block starts inside it (the padding).
+    /// False for empty or invisible text.
     /// </summary>
-    public bool TryGet(UiText label, float pixelHeight, out Texture2D texture, out float padding, out Vector2 blockSize)
+    public bool TryGet(UiText label, float pixelHeight, out SpriteRegion region, out float padding, out Vector2 blockSize)
     {
-        texture = default;
+        region = default;
         padding = 0;
         blockSize = default;
         string text = label.Text ?? "";
@@ -78,7 +90,7 @@ internal sealed class TextTextures : IDisposable
         }
         shown.LastFrame = _frame;
         var r = shown.Rendered!;
-        texture = r.Texture;
+        region = r.Region;
         padding = r.Padding;
         blockSize = r.Block;
         return true;
@@ -100,7 +112,9 @@ internal sealed class TextTextures : IDisposable
         {
             var image = _renderer.Render(key.Text, key.PixelHeight, key.Fill, key.OutlinePx > 0 ? key.Outline : null, key.OutlinePx, key.Align);
             var block = _renderer.Measure(key.Text, key.PixelHeight);
-            rendered = new Rendered(key, Gpu.Upload(image), TextRenderer.PaddingFor(key.OutlinePx), block, (long)image.Width * image.Height * 4);
+            if (!_pages.TryAdd(image.Pixels, image.Width, image.Height, false, out var region, mayOpen: _pages.Pages.Count < MaxPages))
+                region = SpriteRegion.Whole(Gpu.Upload(image), false);
+            rendered = new Rendered(key, region, TextRenderer.PaddingFor(key.OutlinePx), block, (long)image.Width * image.Height * 4);
             _rendered[key] = rendered;
             Renders++;
         }
@@ -126,7 +140,7 @@ internal sealed class TextTextures : IDisposable
             _spareBytes -= rendered.Bytes;
             rendered.Spare = null;
             _rendered.Remove(rendered.Key);
-            RL.UnloadTexture(rendered.Texture);
+            Unload(rendered.Region);
         }
     }
 
@@ -156,10 +170,18 @@ internal sealed class TextTextures : IDisposable
         _ => TextAlign.Center,
     };
 
+    void Unload(SpriteRegion region)
+    {
+        if (!_pages.Release(region))
+            RL.UnloadTexture(region.Texture);
+    }
+
     public void Dispose()
     {
         foreach (var rendered in _rendered.Values)
-            RL.UnloadTexture(rendered.Texture);
+            if (rendered.Region.IsWholeTexture)
+                RL.UnloadTexture(rendered.Region.Texture);
+        _pages.Dispose();
         _rendered.Clear();
         _spares.Clear();
         _spareBytes = 0;
@@ -168,11 +190,11 @@ internal sealed class TextTextures : IDisposable
 
     readonly record struct Key(string Text, float PixelHeight, Color Fill, Color Outline, float OutlinePx, TextAlign Align);
 
-    /// <summary>One look's texture; <see cref="Users"/> labels show it, a spare when none does.</summary>
-    sealed class Rendered(Key key, Texture2D texture, float padding, Vector2 block, long bytes)
+    /// <summary>One look's picture; <see cref="Users"/> labels show it, a spare when none does.</summary>
+    sealed class Rendered(Key key, SpriteRegion region, float padding, Vector2 block, long bytes)
     {
         public readonly Key Key = key;
-        public readonly Texture2D Texture = texture;
+        public readonly SpriteRegion Region = region;
         public readonly float Padding = padding;
         public readonly Vector2 Block = block;
         public readonly long Bytes = bytes;
