@@ -21,7 +21,7 @@ internal sealed class TextTextures : IDisposable
 {
     const int ForgetAfterFrames = 120;
 
-    /// <summary>Most texture bytes kept for looks no label shows (the numbers 0 to 100 of a counter take about 10 MB at 4K).</summary>
+    /// <summary>Most texture bytes kept for looks no label shows (the numbers 0 to 100 of a counter take 1.5 MB at 720p, about 13 MB at 4K).</summary>
     public const long SpareBytesLimit = 24L << 20;
 
     /// <summary>Most textures kept for looks no label shows.</summary>
