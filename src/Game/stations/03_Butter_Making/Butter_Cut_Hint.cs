@@ -1,5 +1,6 @@
 using System.Numerics;
 using MakiKitchen.Engine;
+using MakiKitchen.Game.Shell;
 
 namespace MakiKitchen.Game.Stations.ButterMaking;
 
@@ -7,25 +8,9 @@ namespace MakiKitchen.Game.Stations.ButterMaking;
 /// The hint between the first and the sixth cut (the knife's own hint goes at the first): from the
 /// knife to the next slice still to cut. Hidden while anything is held.
 /// </summary>
-public sealed class Butter_Cut_Hint : Component
+public sealed class Butter_Cut_Hint : GlideHint
 {
-    public const float Period = 2.6f;
-
-    public GameObject? Picture;
-
-    float _time;
-
-    protected override void LateUpdate()
-    {
-        var path = Path();
-        if (Picture != null && Picture.ActiveSelf != path.HasValue) Picture.SetActive(path.HasValue);
-        if (path is not var (from, to)) return;
-        _time = (_time + World.Time.Delta) % Period;
-        float t = _time < 0.7f ? 0f : _time < 1.7f ? _time - 0.7f : 1f;
-        Transform.Position = Vector3.Lerp(from, to, t * t * (3f - 2f * t));
-    }
-
-    (Vector3 From, Vector3 To)? Path()
+    protected override (Vector3 From, Vector3 To)? Path()
     {
         var main = Butter_Scene_MAin._inst;
         if (main?.knife is not { } knife || World.Pointers.IsHeld || main.hand_knife is { ActiveSelf: true }) return null;

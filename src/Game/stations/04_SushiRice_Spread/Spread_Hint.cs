@@ -1,6 +1,7 @@
 using System.Numerics;
 using MakiKitchen.Engine;
 using MakiKitchen.Game.Interaction;
+using MakiKitchen.Game.Shell;
 
 namespace MakiKitchen.Game.Stations.SushiRiceSpread;
 
@@ -11,7 +12,7 @@ namespace MakiKitchen.Game.Stations.SushiRiceSpread;
 /// </summary>
 public sealed class Spread_Hint : Component
 {
-    public const float Period = 2.6f;
+    public const float Period = GlideHint.Period;
 
     public GameObject? Item;
     public GameObject? Tray;
@@ -26,9 +27,7 @@ public sealed class Spread_Hint : Component
         _time = (_time + World.Time.Delta) % Period;
         if (Path() is not var (from, to, lift)) return;
         // Rest, glide, rest, jump back.
-        float t = _time < 0.7f ? 0f : _time < 1.7f ? (_time - 0.7f) : 1f;
-        float eased = t * t * (3f - 2f * t);
-        Transform.Position = Vector3.Lerp(from, to, eased) + new Vector3(0f, lift, 0f);
+        Transform.Position = Vector3.Lerp(from, to, GlideHint.Glide(_time)) + new Vector3(0f, lift, 0f);
     }
 
     /// <summary>From the thing to use to where it goes, and how far above that line the fingertip rests (a spoon is held by its paddle).</summary>

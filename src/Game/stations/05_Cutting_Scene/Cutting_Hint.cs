@@ -1,5 +1,6 @@
 using System.Numerics;
 using MakiKitchen.Engine;
+using MakiKitchen.Game.Shell;
 
 namespace MakiKitchen.Game.Stations.CuttingScene;
 
@@ -8,27 +9,11 @@ namespace MakiKitchen.Game.Stations.CuttingScene;
 /// open mark while marks are left, then the Next button once all four are cut and it has come in.
 /// Hidden while anything is held and while the boards swap.
 /// </summary>
-public sealed class Cutting_Hint : Component
+public sealed class Cutting_Hint : GlideHint
 {
-    public const float Period = 2.6f;
-
     public List<Meat_Knife_Coll> Knives = new();
-    public GameObject? Picture;
 
-    float _time;
-
-    protected override void LateUpdate()
-    {
-        var path = Path();
-        if (Picture != null && Picture.ActiveSelf != path.HasValue) Picture.SetActive(path.HasValue);
-        if (path is not var (from, to)) return;
-        _time = (_time + World.Time.Delta) % Period;
-        // Rest on the thing, glide to where it goes, rest, start again.
-        float t = _time < 0.7f ? 0f : _time < 1.7f ? _time - 0.7f : 1f;
-        Transform.Position = Vector3.Lerp(from, to, t * t * (3f - 2f * t));
-    }
-
-    (Vector3 From, Vector3 To)? Path()
+    protected override (Vector3 From, Vector3 To)? Path()
     {
         var main = Cutting_Scene_Main._inst;
         if (main == null || main.swapping || World.Pointers.IsHeld) return null;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MakiKitchen.Engine;
+using MakiKitchen.Game.Shell;
 using MakiKitchen.Engine.Presentation;
 
 namespace MakiKitchen.Game.Stations.RollCutting;
@@ -9,31 +10,16 @@ namespace MakiKitchen.Game.Stations.RollCutting;
 /// in): it draws the knife to the next line while lines are left, so the way on is clear, then
 /// points at Next once all are cut. Hidden while anything is held.
 /// </summary>
-public sealed class Roll_Cutting_Hint : Component
+public sealed class Roll_Cutting_Hint : GlideHint
 {
-    public const float Period = 2.6f;
     /// <summary>From what it points at to the hand's place: the knife's handle, the top of the line to cut, Next.</summary>
     public static readonly Vector3 Offset = new(0.35f, 1.2f, 0f);
     public static readonly Vector3 LineOffset = new(-0.3f, 1.3f, 0f);
     public static readonly Vector3 NextOffset = new(0.35f, 0.25f, 0f);
 
     public Sushi_Knife_Cutting? Knife;
-    public GameObject? Picture;
 
-    float _time;
-
-    protected override void LateUpdate()
-    {
-        var path = Path();
-        if (Picture != null && Picture.ActiveSelf != path.HasValue) Picture.SetActive(path.HasValue);
-        if (path is not var (from, to)) return;
-        _time = (_time + World.Time.Delta) % Period;
-        // Rest on the knife, glide to the line, rest, start again.
-        float t = _time < 0.7f ? 0f : _time < 1.7f ? _time - 0.7f : 1f;
-        Transform.Position = Vector3.Lerp(from, to, t * t * (3f - 2f * t));
-    }
-
-    (Vector3 From, Vector3 To)? Path()
+    protected override (Vector3 From, Vector3 To)? Path()
     {
         if (Knife == null || Knife.count == 0 || World.Pointers.IsHeld) return null;
         var open = Knife.Piece_Boxcollider.Find(l => l?.GetComponent<BoxCollider>() is { Enabled: true });
