@@ -43,11 +43,12 @@ public sealed class SpriteTextures : IDisposable
     readonly SemaphoreSlim _signal = new(0);
     readonly ConcurrentQueue<Job> _finished = new();
     /// <summary>
-    /// Bytes of finished pictures the workers may hold before the main thread uploads them (one
-    /// more picture may always start below it). Reading from the art cache outruns the uploads, so
-    /// a bigger budget only adds to the start's peak of memory.
+    /// Bytes of pictures being made or waiting for the main thread to upload them: a picture starts
+    /// only while the ones in flight and it stay within this, or when none is in flight (a 4K
+    /// background is 33 MB alone). Reading from the art cache outruns the uploads, so more in
+    /// flight would only add to the peak of memory (four workers reading four 4K backgrounds at once).
     /// </summary>
-    const long WaitingBudget = 16L << 20;
+    const long WaitingBudget = 24L << 20;
     long _waitingBytes;
     readonly List<Thread> _workers = [];
     volatile bool _stopping;
@@ -558,13 +559,16 @@ public sealed class SpriteTextures : IDisposable
                 // A job the main thread already replaced or dropped is not worth the time.
                 if (ReferenceEquals(Volatile.Read(ref job.Entry.Job), job))
                 {
-                    // Pictures waiting for upload are memory twice over (here and then in the GL):
-                    // background work waits while too many are queued.
-                    while (!job.Urgent && Interlocked.Read(ref _waitingBytes) > WaitingBudget && !_stopping)
-                        Thread.Sleep(2);
-                    var picture = job.Run();
-                    job.Bytes = picture?.Length ?? 0;
-                    Interlocked.Add(ref _waitingBytes, job.Bytes);
+                    // Pictures in flight are memory twice over (here and then in the GL):
+                    // background work waits for room; a frame's urgent work does not.
+                    long bytes = EstimatedBytes(job);
+                    if (job.Urgent)
+                        Interlocked.Add(ref _waitingBytes, bytes);
+                    else
+                        while (!TryReserve(bytes) && !_stopping)
+                            Thread.Sleep(2);
+                    job.Bytes = bytes;
+                    job.Run();
                     _finished.Enqueue(job);
                 }
             }
@@ -572,6 +576,22 @@ public sealed class SpriteTextures : IDisposable
             {
                 Interlocked.Decrement(ref _outstanding);
             }
+        }
+    }
+
+    /// <summary>The picture's size from its SVG's header (0 for art made in code).</summary>
+    long EstimatedBytes(Job job) =>
+        _art.PathOf(job.Entry.Id) is { } path && CachedSize(path, job.Scale) is var (w, h) ? 4L * w * h : 0;
+
+    bool TryReserve(long bytes)
+    {
+        while (true)
+        {
+            long now = Interlocked.Read(ref _waitingBytes);
+            if (now > 0 && now + bytes > WaitingBudget)
+                return false;
+            if (Interlocked.CompareExchange(ref _waitingBytes, now + bytes, now) == now)
+                return true;
         }
     }
 
