@@ -132,6 +132,9 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
             Assert.True(sprites.IsLoaded("a"));
             int version = sprites.Version;
             PumpUntil(sprites, () => sprites.NotReady(["b", "c"]) == 0, eachFrame: () => sprites.TryGet("b", out _));
+            // The new pictures may have come in the very frame that still drew a: a frame without it lets it go.
+            sprites.TryGet("b", out _);
+            sprites.Pump();
             Assert.False(sprites.IsLoaded("a"));
             Assert.NotEqual(version, sprites.Version); // a frame drawn before and after may differ
             Assert.Equal(2, sprites.Loaded);
