@@ -115,9 +115,10 @@ public static class GameLauncher
     }
 
     /// <summary>A window run's game, made on a worker while the window opens.</summary>
-    sealed class WindowGame(RunParts parts, ArtSource art, SpriteTextures sprites, World world, Task<RunController?> launched) : IDisposable
+    sealed class WindowGame(RunParts parts, ArtSource art, SpriteTextures sprites, World world, Task<RunController?> launched, Task<SceneArt> sceneArt) : IDisposable
     {
         public RunParts Parts => parts;
+        public Task<SceneArt> SceneArt => sceneArt;
         public SpriteTextures Sprites => sprites;
         public World World => world;
         public Task<RunController?> Launched => launched;
@@ -166,7 +167,9 @@ public static class GameLauncher
             log.Debug($"Start-up: first scene built at {SinceStart:0} ms.");
             return controller;
         });
-        return new WindowGame(parts, art, sprites, world, launched);
+        // Which sprites each scene draws is read while the window opens, too.
+        var sceneArt = Task.Run(() => SceneArt.Load(artFolder, log));
+        return new WindowGame(parts, art, sprites, world, launched, sceneArt);
     }
 
     static int RunWindow(LaunchOptions options, string dataRoot, string artFolder, long entered, Task<string?>? displayCheck)
@@ -221,7 +224,7 @@ public static class GameLauncher
             host.FitView(world.Camera);
             if (services.Share is DesktopShareSheet share) share.Clipboard = host.SetClipboardText;
             sprites.Scale = host.View.Scale;
-            var sceneArt = controller is null ? SceneArt.Empty : SceneArt.Load(artFolder, log);
+            var sceneArt = controller is null ? SceneArt.Empty : game.SceneArt.GetAwaiter().GetResult();
             var residency = new SceneResidency(world, sprites, sceneArt, log);
             residency.Follow();
             using var renderer = new SceneRenderer(sprites);
