@@ -70,7 +70,10 @@ public sealed class RaylibHost : IDisposable
         // Frames are paced by us (see FramePacer), not by Raylib's limiter.
         RL.SetTargetFPS(0);
         _pacer = new FramePacer(options.TargetFps);
+        int openedRenderW = RL.GetRenderWidth(), openedRenderH = RL.GetRenderHeight();
         ClampToScreen(askedW, askedH);
+        if (RL.GetScreenWidth() != openW || RL.GetScreenHeight() != openH)
+            AwaitRenderSize(openedRenderW, openedRenderH);
         if (oversized && !options.Hidden)
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.Fullscreen)
@@ -365,6 +368,25 @@ public sealed class RaylibHost : IDisposable
         RL.SetWindowPosition((mw - cw) / 2, (mh - ch) / 2);
         _log.Info($"Window {w}x{h} does not fit the {mw}x{mh} screen; opened at {cw}x{ch}.");
     }
+
+    /// <summary>
+    /// The GL's buffer takes a new window size only once the window library has heard of it from
+    /// the display; until then the render size is the one the window opened at, and the first art
+    /// would be planned (and made, and then all made again) for that.
+    /// </summary>
+    static void AwaitRenderSize(int openedW, int openedH)
+    {
+        long since = Stopwatch.GetTimestamp();
+        while (RL.GetRenderWidth() == openedW && RL.GetRenderHeight() == openedH
+            && Stopwatch.GetElapsedTime(since).TotalMilliseconds < RenderSizeWaitMs)
+        {
+            RL.PollInputEvents();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Longest wait for the display to resize a window that has just opened.</summary>
+    const int RenderSizeWaitMs = 500;
 
     static (int Width, int Height) Shrink(int w, int h, int maxW, int maxH)
     {
