@@ -160,6 +160,9 @@ internal sealed class MaskPass : IDisposable
     /// <summary>Groups this frame that needed mask textures.</summary>
     public int ChannelGroups => _channelGroups;
 
+    /// <summary>Mask channel targets alive (freed after a while without masked groups).</summary>
+    public int TargetCount => _targets.Count;
+
     /// <summary>Masks drawn or mapped this frame.</summary>
     public int MaskCount { get; private set; }
 

@@ -60,6 +60,11 @@ public sealed class SceneRenderer : IDisposable
     public int LabelTextures => _text.Textures;
     public FrameStats LastFrame { get; private set; }
 
+    /// <summary>What the renderer holds on the GL, for the debug log's memory line.</summary>
+    public string Describe() =>
+        $"{_sprites.Describe()}; labels: {_text.Textures} textures ({_text.Spares} spare, {_text.SpareBytes / (1024.0 * 1024.0):0} MiB), {_text.Pages} text pages; "
+        + $"{_runtime.Count} run-time pictures, {_masks.TargetCount} mask targets";
+
     /// <summary>
     /// Opaque pictures at full alpha are drawn with blending off, and the clear is left out when an
     /// opaque background covers the target: the same pixels for less work. Off only to compare.

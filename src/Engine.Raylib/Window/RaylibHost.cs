@@ -140,7 +140,7 @@ public sealed class RaylibHost : IDisposable
         double last = 0;
         bool first = true;
         CaptureRequest? screenshot = null;
-        var report = new FrameReport(_log, memory: () => $"{Diagnostics.MemoryNote.Now()}, {renderer.Sprites.Describe()}");
+        var report = new FrameReport(_log, memory: () => $"{Diagnostics.MemoryNote.Now()}, {renderer.Describe()}");
         int? shownSignature = null;
         (int, int, float, float, float, float) shownView = default;
         double shownAt = double.NegativeInfinity;
