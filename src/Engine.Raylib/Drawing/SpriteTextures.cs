@@ -100,6 +100,9 @@ public sealed class SpriteTextures : IDisposable
     /// <summary>Bytes of the sprite textures on the GPU now (RGBA, one level).</summary>
     public long TextureBytes { get; private set; }
 
+    /// <summary>Bytes of the pictures on atlas pages (the pages' <see cref="TextureBytes"/> hold them and what packing leaves empty).</summary>
+    public long PagedPictureBytes { get; private set; }
+
     /// <summary>Bytes of pictures made and not yet uploaded or dropped (each is freed as it is uploaded).</summary>
     public long PictureBytes => Interlocked.Read(ref _pictureBytes);
 
@@ -128,7 +131,7 @@ public sealed class SpriteTextures : IDisposable
 
     /// <summary>The textures held, for the debug log's memory line.</summary>
     public string Describe() =>
-        $"{Loaded} sprite textures ({TextureBytes / MiB:0} MiB), pictures {PixelBuffer.LiveBytes / MiB:0} MiB, {_art.Parsed} SVG documents parsed";
+        $"{Loaded} sprite textures ({TextureBytes / MiB:0} MiB; {_pages.PageCount} pages of {_pages.Bytes / MiB:0} MiB holding {PagedPictureBytes / MiB:0} MiB of pictures), pictures {PixelBuffer.LiveBytes / MiB:0} MiB, {_art.Parsed} SVG documents parsed";
 
     /// <summary>
     /// Queues the sprites in <paramref name="ids"/> (the first frame's) for the workers at the
@@ -422,6 +425,7 @@ public sealed class SpriteTextures : IDisposable
                 entry.Region = region;
                 entry.Texture = region.Texture;
                 TextureBytes += _pages.Bytes - before;
+                PagedPictureBytes += picture.Length;
                 return;
             }
         }
@@ -434,7 +438,10 @@ public sealed class SpriteTextures : IDisposable
     {
         long before = _pages.Bytes;
         if (_pages.Release(entry.Region))
+        {
             TextureBytes -= before - _pages.Bytes;
+            PagedPictureBytes -= 4L * (long)entry.Region.Source.Width * (long)entry.Region.Source.Height;
+        }
         else
         {
             RL.UnloadTexture(entry.Texture);
