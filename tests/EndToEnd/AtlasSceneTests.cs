@@ -112,6 +112,31 @@ public sealed class AtlasSceneTests(DisplayFixture display)
     }
 
     [WindowFact]
+    public void Textures_and_pages_return_to_their_level_when_a_scene_comes_round_again()
+    {
+        var seen = display.Gl.Invoke(() =>
+        {
+            var log = new MemoryLog();
+            using var source = new ArtSource(Load(), log);
+            using var sprites = new SpriteTextures(source, log);
+            string[] a = ["t_red", "t_blue", "t_green"], b = ["t_arrow", "t_mask"];
+            var levels = new List<(int, long, long, int)>();
+            foreach (var ids in new[] { a, b, a, b, a })
+            {
+                sprites.Keep([new SpriteGroup(ids == a ? "a" : "b", ids)]);
+                var other = ids == a ? b : a;
+                Settle(sprites, () => sprites.NotReady(ids) == 0 && sprites.Outstanding == 0 && !other.Any(sprites.IsLoaded));
+                levels.Add((sprites.Loaded, sprites.TextureBytes, sprites.PagedPictureBytes, sprites.AtlasPages));
+            }
+            return levels;
+        });
+        Assert.True(seen[0].Item3 > 0 && seen[0].Item3 <= seen[0].Item2, $"pictures on pages: {seen[0]}");
+        Assert.Equal(seen[0], seen[2]);
+        Assert.Equal(seen[0], seen[4]);
+        Assert.Equal(seen[1], seen[3]);
+    }
+
+    [WindowFact]
     public void Labels_drawn_one_after_another_share_a_text_page_and_a_draw_call()
     {
         var world = NewWorld(_arts);

@@ -114,6 +114,9 @@ public sealed class SpriteTextures : IDisposable
     /// </summary>
     public bool UseAtlas { get; set; } = true;
 
+    /// <summary>Whether the managed heap is collected down to what is alive once a scene's textures have gone (between scenes).</summary>
+    public bool GiveBackManagedHeap { get; set; } = true;
+
     /// <summary>Atlas pages on the GPU now.</summary>
     public int AtlasPages => _pages.PageCount;
 
@@ -312,8 +315,11 @@ public sealed class SpriteTextures : IDisposable
             foreach (var id in leaving)
                 if (_entries.TryGetValue(id, out var entry))
                     Free(entry);
-            // A scene's worth of textures just went: small ones leave holes in the C heap.
+            // A scene's worth of textures just went: small ones leave holes in the C heap, and the
+            // managed heap keeps what the scene's busiest moment committed unless told to give it back.
             NativeHeap.Trim();
+            if (GiveBackManagedHeap)
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
 
         if (_residency.Managing && _scale != _followedScale)
