@@ -73,6 +73,19 @@ public sealed class RobustRunTests : IDisposable
         Assert.Contains("is not a regular file", game.Output);
     }
 
+    static void Send(string signal, GameProcess game)
+    {
+        using var kill = Process.Start("kill", [$"-{signal}", game.Id.ToString()]);
+        kill.WaitForExit();
+    }
+
+    /// <summary>Whether this process ignores the signal, which a child it starts inherits.</summary>
+    static bool IgnoredHere(int signal)
+    {
+        string? line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+    }
+
     [LinuxTheory]
     [InlineData("TERM", 143)]
     [InlineData("INT", 130)]
@@ -84,8 +97,16 @@ public sealed class RobustRunTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (!(File.Exists(trace) && new FileInfo(trace).Length > 2 * WholeLineWriter.BatchBytes) && !game.HasExited && clock.Elapsed < RunTimeout)
             Thread.Sleep(20);
-        using (var kill = Process.Start("kill", [$"-{signal}", game.Id.ToString()]))
-            kill.WaitForExit();
+        if (signal == "INT" && IgnoredHere(2))
+        {
+            // Started where Ctrl+C is ignored (a background job of a script): the game keeps
+            // ignoring it, as such a job should; a TERM still closes it the same way.
+            Send("INT", game);
+            Thread.Sleep(1000);
+            Assert.False(game.HasExited, "the game ended on a SIGINT it was started ignoring");
+            (signal, exitCode) = ("TERM", 143);
+        }
+        Send(signal, game);
         Assert.Equal(exitCode, game.WaitForExit(RunTimeout));
 
         byte[] bytes = File.ReadAllBytes(trace);
