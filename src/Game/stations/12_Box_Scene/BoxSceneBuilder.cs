@@ -188,4 +188,16 @@ public sealed class DishStyles
         for (int i = 1; i <= count; i++) list.Add(_kit.Sprite($"{part}_{i}", sprite(i), Vector3.Zero, 0, Holder.Transform).GameObject);
         return list;
     }
+
+    /// <summary>Gives each part the sprite of style <paramref name="number"/> (1-based); a number without a style leaves them as they are.</summary>
+    public static void Draw(List<GameObject?> styles, int number, params ReadOnlySpan<GameObject?> parts)
+    {
+        if (SpriteOf(styles, number) is not { } sprite) return;
+        foreach (var part in parts)
+            if (part?.GetComponent<SpriteRenderer>() is { } r) r.Sprite = sprite;
+    }
+
+    /// <summary>The sprite of entry <paramref name="number"/> - 1, or null when there is no such entry.</summary>
+    static string? SpriteOf(List<GameObject?> list, int number) =>
+        number >= 1 && number <= list.Count ? list[number - 1]?.GetComponent<SpriteRenderer>()?.Sprite : null;
 }

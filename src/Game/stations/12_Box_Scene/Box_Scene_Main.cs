@@ -25,25 +25,14 @@ public sealed class Box_Scene_Main : Component
     {
         SceneInstance<Box_Scene_Main>.Claim(this);
 
-        if (SpriteOf(sushi_change_sprite, GameManager.Instance.sushi) is { } piece)
-            foreach (var o in sushi)
-                if (o?.GetComponent<SpriteRenderer>() is { } r) r.Sprite = piece;
+        DishStyles.Draw(sushi_change_sprite, GameManager.Instance.sushi, [.. sushi]);
 
         int box = GameManager.Instance.Box;
-        Draw(Box_Back, Box_Back_ch, box);
-        Draw(box_cap_1, box_cap_1_ch, box);
-        Draw(box_cap_2, box_cap_2_ch, box);
-        Draw(front, front_ch, box);
+        DishStyles.Draw(Box_Back_ch, box, Box_Back);
+        DishStyles.Draw(box_cap_1_ch, box, box_cap_1);
+        DishStyles.Draw(box_cap_2_ch, box, box_cap_2);
+        DishStyles.Draw(front_ch, box, front);
 
         Progression.SendStart(World);
     }
-
-    static void Draw(GameObject? part, List<GameObject?> styles, int number)
-    {
-        if (SpriteOf(styles, number) is { } sprite && part?.GetComponent<SpriteRenderer>() is { } r) r.Sprite = sprite;
-    }
-
-    /// <summary>The sprite of entry <paramref name="number"/> - 1, or null when there is no such entry.</summary>
-    static string? SpriteOf(List<GameObject?> list, int number) =>
-        number >= 1 && number <= list.Count ? list[number - 1]?.GetComponent<SpriteRenderer>()?.Sprite : null;
 }

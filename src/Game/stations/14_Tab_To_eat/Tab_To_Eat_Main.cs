@@ -3,6 +3,7 @@ using MakiKitchen.Engine;
 using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Game.Interaction;
 using MakiKitchen.Game.Shell;
+using MakiKitchen.Game.Stations.BoxScene;
 
 namespace MakiKitchen.Game.Stations.TabToEat;
 
@@ -59,16 +60,14 @@ public sealed class Tab_To_Eat_Main : Component
     {
         SceneInstance<Tab_To_Eat_Main>.Claim(this);
 
-        if (SpriteOf(sushi_change_sprite, GameManager.Instance.sushi) is { } piece)
-            foreach (var o in sushi)
-                if (o?.GetComponent<SpriteRenderer>() is { } r) r.Sprite = piece;
+        DishStyles.Draw(sushi_change_sprite, GameManager.Instance.sushi, [.. sushi]);
 
         int box = GameManager.Instance.Box;
-        Draw(Box_Back, Box_Back_ch, box);
-        Draw(box_cap_1, box_cap_1_ch, box);
-        Draw(box_cap_2, box_cap_2_ch, box);
-        Draw(front, front_ch, box);
-        Draw(sticks, sticks_ch, StickSelection.Stick_Selection.Chosen_Stick);
+        DishStyles.Draw(Box_Back_ch, box, Box_Back);
+        DishStyles.Draw(box_cap_1_ch, box, box_cap_1);
+        DishStyles.Draw(box_cap_2_ch, box, box_cap_2);
+        DishStyles.Draw(front_ch, box, front);
+        DishStyles.Draw(sticks_ch, StickSelection.Stick_Selection.Chosen_Stick, sticks);
 
         if (food != null) food.ActionDownEvent += () => hand?.SetActive(false);
         if (counter != null)
@@ -153,13 +152,4 @@ public sealed class Tab_To_Eat_Main : Component
         yield return Wait.Seconds(AgainTime);
         World.Scenes.Load(SceneTable.TabToEat);
     }
-
-    static void Draw(GameObject? part, List<GameObject?> styles, int number)
-    {
-        if (SpriteOf(styles, number) is { } sprite && part?.GetComponent<SpriteRenderer>() is { } r) r.Sprite = sprite;
-    }
-
-    /// <summary>The sprite of entry <paramref name="number"/> - 1, or null when there is no such entry.</summary>
-    static string? SpriteOf(List<GameObject?> list, int number) =>
-        number >= 1 && number <= list.Count ? list[number - 1]?.GetComponent<SpriteRenderer>()?.Sprite : null;
 }
