@@ -90,6 +90,87 @@ public sealed class AtlasLayoutTests
         Assert.Equal((slots[1].Bottom + 2 * G, slots[1].X), (slots[3].Y, slots[3].X));
     }
 
+    /// <summary>Every scene's pictures that go on pages, at a scale: the kit's own sizes.</summary>
+    static IEnumerable<(string Scene, List<AtlasPicture> Pictures)> KitScenes(float scale)
+    {
+        string art = Path.Combine(DisplayFixture.AssetsFolder, "art");
+        var paths = Directory.EnumerateFiles(art, "*.svg", SearchOption.AllDirectories)
+            .ToDictionary(p => Path.GetFileNameWithoutExtension(p), StringComparer.Ordinal);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(art, MakiKitchen.Game.Shell.SceneArt.FileName)));
+        long screen = (long)(1280 * scale) * (long)(720 * scale);
+        foreach (var scene in doc.RootElement.EnumerateObject())
+        {
+            var pictures = new List<AtlasPicture>();
+            foreach (var id in scene.Value.EnumerateArray().Select(e => e.GetString()!))
+            {
+                var size = MakiKitchen.Engine.Presentation.SvgManifest.ReadFile(paths[id]).Size * MakiKitchen.Engine.Presentation.SvgManifest.PixelsPerUnit * scale;
+                int w = (int)MathF.Round(size.X), h = (int)MathF.Round(size.Y);
+                if (AtlasPages.Takes(w, h, screen))
+                    pictures.Add(new AtlasPicture(id, w, h));
+            }
+            yield return (scene.Name, pictures);
+        }
+    }
+
+    static long Cells(IEnumerable<AtlasPicture> pictures) => pictures.Sum(p => (long)(p.Width + 2 * G) * (p.Height + 2 * G));
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    [InlineData(3f)]
+    public void Each_scenes_planned_pages_hold_all_its_pictures_in_few_pages_little_bigger_than_they(float scale)
+    {
+        foreach (var (scene, pictures) in KitScenes(scale))
+        {
+            var plan = AtlasPlanner.Plan(pictures, AtlasPages.MaxSide);
+            Assert.Equal(pictures.Select(p => p.Key).Order(), plan.SelectMany(p => p.Slots.Keys).Order());
+            foreach (var page in plan)
+            {
+                Assert.True(page.Layout.Width <= AtlasPages.MaxSide && page.Layout.Height <= AtlasPages.MaxSide);
+                var slots = page.Slots.Values.ToList();
+                AssertSound(page.Layout, slots);
+                Assert.All(pictures.Where(p => page.Slots.ContainsKey(p.Key)), p => Assert.Equal((p.Width, p.Height), (page.Slots[p.Key].Width, page.Slots[p.Key].Height)));
+                // Cropped: nothing to take off on the right or at the bottom.
+                Assert.Equal(page.Layout.Width, slots.Max(s => s.Grown(G).Right));
+                Assert.Equal(page.Layout.Height, slots.Max(s => s.Grown(G).Bottom));
+            }
+            long cells = Cells(pictures), area = plan.Sum(p => (long)p.Layout.Width * p.Layout.Height);
+            int fewest = (int)Math.Ceiling(cells / (double)AtlasPages.MaxSide / AtlasPages.MaxSide);
+            Assert.True(plan.Count <= Math.Max(1, fewest + 1), $"{scene} at {scale}: {plan.Count} pages for {cells} texels");
+            Assert.True(area <= cells * 1.2 + 64 * 1024, $"{scene} at {scale}: pages of {area} texels for {cells} texels of pictures");
+        }
+    }
+
+    [Fact]
+    public void A_plan_goes_over_to_more_pages_only_when_one_is_full_and_leaves_out_what_no_page_holds()
+    {
+        var random = new Random(3);
+        var pictures = Enumerable.Range(0, 300).Select(i => new AtlasPicture($"p{i}", random.Next(20, 200), random.Next(20, 150))).ToList();
+        pictures.Add(new AtlasPicture("too wide", 1024 - 2 * G + 1, 10));
+        pictures.Add(pictures[0]); // named twice: planned once
+        var plan = AtlasPlanner.Plan(pictures, 1024);
+        Assert.Equal(300, plan.Sum(p => p.Slots.Count));
+        Assert.DoesNotContain(plan, p => p.Slots.ContainsKey("too wide"));
+        // Every page but the last is filled before the next is begun.
+        foreach (var page in plan.SkipLast(1))
+            Assert.True(page.Layout.UsedTexels > 0.85 * 1024 * 1024, $"a page before the last holds only {page.Layout.UsedTexels} texels");
+        Assert.True(plan.Count <= Math.Ceiling(Cells(pictures.Take(300)) / (0.85 * 1024 * 1024)));
+    }
+
+    [Fact]
+    public void A_cropped_page_still_takes_what_fits_in_the_room_left_and_nothing_outside_it()
+    {
+        var layout = new AtlasLayout(1000, 1000);
+        Assert.True(layout.TryPlace(300, 200, out var tall));
+        Assert.True(layout.TryPlace(100, 50, out var low));
+        layout.Crop();
+        Assert.Equal((300 + 100 + 4 * G, 200 + 2 * G), (layout.Width, layout.Height));
+        Assert.True(layout.TryPlace(100, 140, out var above));  // over the low one
+        Assert.False(layout.TryPlace(101, 10, out _));
+        AssertSound(layout, [tall, low, above]);
+        Assert.Equal(low.X, above.X);
+    }
+
     [Theory]
     [InlineData(1280, 720, 1f, false)]    // a full-screen background at 720p
     [InlineData(1920, 1080, 1.5f, false)] // ... at 1080p
@@ -297,5 +378,55 @@ public sealed class AtlasPageTests(DisplayFixture display)
             return result;
         });
         Assert.Equal<object>([1, true, "rice", "butter", false, 2, 1, true, true, false, "butter", true, 2, 1], seen);
+    }
+
+    [WindowFact]
+    public void A_planned_group_gets_pages_of_its_plans_size_as_its_pictures_come_and_unplanned_ones_still_find_room()
+    {
+        AtlasPicture[] coming = [new("board", 300, 200), new("knife", 220, 40), new("fish", 90, 70), new("leaf", 60, 90), new("never", 80, 80)];
+        var expected = AtlasPlanner.Plan(coming, AtlasPages.MaxSide).Single();
+        var seen = display.Gl.Invoke(() =>
+        {
+            using var groups = new GroupPages();
+            groups.Plan(new Dictionary<string, List<AtlasPicture>> { ["rice"] = [.. coming] });
+            var result = new List<object> { groups.Bytes, groups.PlannedCount }; // nothing made before a picture comes
+            var regions = new Dictionary<string, SpriteRegion>();
+            foreach (var p in coming.Take(4))
+            {
+                // One a little smaller than its plan (rounded differently) still takes its place.
+                int h = p.Key == "leaf" ? p.Height - 1 : p.Height;
+                Assert.True(groups.TryAdd("rice", new byte[p.Width * h * 4], p.Width, h, false, 1280 * 720, out var r, key: p.Key));
+                regions[p.Key] = r;
+            }
+            result.Add(groups.PageCount);
+            result.Add(groups.Bytes);
+            result.Add(regions.Values.All(r => r.Texture.Id == regions["board"].Texture.Id && r.Texture.Width == expected.Layout.Width));
+            result.Add(coming.Take(4).All(p => (int)regions[p.Key].Source.X == expected.Slots[p.Key].X && (int)regions[p.Key].Source.Y == expected.Slots[p.Key].Y));
+            // Unplanned: one that fits in the room the plan left, then one that does not (a small page of its own).
+            Assert.True(groups.TryAdd("rice", new byte[20 * 20 * 4], 20, 20, false, 1280 * 720, out var small, key: "stray"));
+            result.Add(small.Texture.Id == regions["board"].Texture.Id);
+            long before = groups.Bytes;
+            Assert.True(groups.TryAdd("rice", new byte[500 * 300 * 4], 500, 300, false, 1280 * 720, out var big, key: "straggler"));
+            result.Add(big.Texture.Id != regions["board"].Texture.Id);
+            result.Add(groups.Bytes - before <= 2L * 504 * 304 * 4);
+            // A picture released and made again goes back to its place; planning again what is
+            // still to come plans a page only for what the pages made keep no place for.
+            Assert.True(groups.Release(regions["fish"]));
+            Assert.True(groups.TryAdd("rice", new byte[90 * 70 * 4], 90, 70, false, 1280 * 720, out var again, key: "fish"));
+            result.Add(again.Source.Equals(regions["fish"].Source));
+            groups.Plan(new Dictionary<string, List<AtlasPicture>> { ["rice"] = [coming[4]] });
+            result.Add(groups.PlannedCount);
+            groups.Plan(new Dictionary<string, List<AtlasPicture>> { ["rice"] = [coming[4], new("nori", 50, 50)] });
+            result.Add(groups.PlannedCount);
+            // Everything released: every page goes, and the group with them.
+            foreach (var r in regions.Values.Append(small).Append(big))
+                groups.Release(r);
+            result.Add(groups.PageCount);
+            result.Add(groups.Bytes);
+            result.Add(groups.Groups.Count());
+            return result;
+        });
+        long planned = 4L * expected.Layout.Width * expected.Layout.Height;
+        Assert.Equal<object>([0L, 1, 1, planned, true, true, true, true, true, true, 0, 1, 0, 0L, 1], seen);
     }
 }

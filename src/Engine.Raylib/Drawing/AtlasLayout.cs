@@ -37,8 +37,13 @@ public sealed class AtlasLayout
         _skyline.Add((0, 0, width));
     }
 
-    public int Width { get; }
-    public int Height { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>The smallest page that holds every placed picture with its gutter.</summary>
+    public (int Width, int Height) Extent => (_right, _bottom);
+
+    int _right, _bottom;
 
     /// <summary>Pictures placed.</summary>
     public int Count { get; private set; }
@@ -96,10 +101,31 @@ public sealed class AtlasLayout
             return false;
 
         Raise(best, bestX, bestY + cellH, cellW);
+        _right = Math.Max(_right, bestX + cellW);
+        _bottom = Math.Max(_bottom, bestY + cellH);
         picture = new AtlasSlot(bestX + Gutter, bestY + Gutter, width, height);
         Count++;
         UsedTexels += (long)cellW * cellH;
         return true;
+    }
+
+    /// <summary>
+    /// Shrinks the page to <see cref="Extent"/> (at least the smallest page there is): what is placed
+    /// stays where it is, and what is placed later goes in the room left inside the new bounds.
+    /// </summary>
+    public void Crop()
+    {
+        int width = Math.Max(_right, 2 * Gutter + 1), height = Math.Max(_bottom, 2 * Gutter + 1);
+        for (int i = _skyline.Count - 1; i >= 0; i--)
+        {
+            var s = _skyline[i];
+            if (s.X >= width)
+                _skyline.RemoveAt(i);
+            else if (s.X + s.Width > width)
+                _skyline[i] = (s.X, s.Y, width - s.X);
+        }
+        Width = width;
+        Height = height;
     }
 
     /// <summary>Puts a segment at <paramref name="top"/> over columns x..x+width, from segment <paramref name="first"/> on.</summary>
@@ -132,5 +158,87 @@ public sealed class AtlasLayout
             else
                 k++;
         }
+    }
+}
+
+/// <summary>A picture to plan a place for: <see cref="Key"/> names it when it arrives.</summary>
+public readonly record struct AtlasPicture(string Key, int Width, int Height);
+
+/// <summary>One page of a plan: its layout, cropped to what is planned on it, and each picture's place.</summary>
+public sealed record AtlasPlan(AtlasLayout Layout, IReadOnlyDictionary<string, AtlasSlot> Slots);
+
+/// <summary>
+/// Plans pages for pictures whose sizes are known before they arrive: tallest first, each placed
+/// by the skyline where it leaves the lowest top edge, on the page width (of many tried) that
+/// gives the smallest page, and each page cropped to what is on it. A page is filled up to
+/// <c>maxSide</c> square before the next is begun. Pure bookkeeping, no GL.
+/// </summary>
+public static class AtlasPlanner
+{
+    /// <summary>Page widths tried for each page.</summary>
+    const int Widths = 48;
+
+    /// <summary>
+    /// Pages for <paramref name="pictures"/>, fullest first; a picture no page of
+    /// <paramref name="maxSide"/> could hold, or a key named twice, is left out.
+    /// </summary>
+    public static List<AtlasPlan> Plan(IEnumerable<AtlasPicture> pictures, int maxSide)
+    {
+        const int g = 2 * AtlasLayout.Gutter;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var left = pictures
+            .Where(p => p.Width > 0 && p.Height > 0 && p.Width + g <= maxSide && p.Height + g <= maxSide && seen.Add(p.Key))
+            .OrderByDescending(p => p.Height).ThenByDescending(p => p.Width).ThenBy(p => p.Key, StringComparer.Ordinal)
+            .ToList();
+        var pages = new List<AtlasPlan>();
+        while (left.Count > 0)
+        {
+            int narrowest = left.Max(p => p.Width) + g;
+            long cells = left.Sum(p => (long)(p.Width + g) * (p.Height + g));
+            // Tallest first makes even rows; widest or biggest first sometimes packs tighter.
+            List<AtlasPicture>[] orders =
+            [
+                left,
+                [.. left.OrderByDescending(p => p.Width).ThenByDescending(p => p.Height)],
+                [.. left.OrderByDescending(p => (long)p.Width * p.Height)],
+            ];
+            (AtlasLayout Layout, Dictionary<string, AtlasSlot> Slots, long Placed, long Area)? best = null;
+            foreach (var order in orders)
+                foreach (int width in WidthsToTry(narrowest, cells, maxSide))
+                {
+                    var layout = new AtlasLayout(width, maxSide);
+                    var slots = new Dictionary<string, AtlasSlot>(StringComparer.Ordinal);
+                    long placed = 0;
+                    foreach (var p in order)
+                        if (layout.TryPlace(p.Width, p.Height, out var slot))
+                        {
+                            slots.Add(p.Key, slot);
+                            placed += (long)(p.Width + g) * (p.Height + g);
+                        }
+                    var (w, h) = layout.Extent;
+                    long area = (long)w * h;
+                    // Whatever holds the most, then the smallest page for it.
+                    if (best is not { } b || placed > b.Placed || placed == b.Placed && area < b.Area)
+                        best = (layout, slots, placed, area);
+                }
+            var chosen = best!.Value;
+            chosen.Layout.Crop();
+            pages.Add(new AtlasPlan(chosen.Layout, chosen.Slots));
+            left.RemoveAll(p => chosen.Slots.ContainsKey(p.Key));
+        }
+        return pages;
+    }
+
+    /// <summary>Widths from the widest picture's to the biggest page, closer together round the square that would hold everything.</summary>
+    static IEnumerable<int> WidthsToTry(int narrowest, long cells, int maxSide)
+    {
+        var widths = new SortedSet<int> { narrowest, maxSide };
+        int square = (int)Math.Min(maxSide, Math.Ceiling(Math.Sqrt(cells)));
+        for (int i = 0; i < Widths / 2; i++)
+        {
+            widths.Add(Math.Clamp(narrowest + (maxSide - narrowest) * i / (Widths / 2), narrowest, maxSide));
+            widths.Add(Math.Clamp((int)(square * (0.6 + 1.2 * i / (Widths / 2))), narrowest, maxSide));
+        }
+        return widths;
     }
 }

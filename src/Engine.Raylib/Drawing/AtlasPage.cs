@@ -17,10 +17,23 @@ public sealed class AtlasPage : IDisposable
     Texture2D _texture;
 
     public AtlasPage(int width, int height)
+        : this(new AtlasLayout(Math.Clamp(width, 2 * AtlasLayout.Gutter + 1, Gpu.MaxTextureSide), Math.Clamp(height, 2 * AtlasLayout.Gutter + 1, Gpu.MaxTextureSide)))
     {
-        width = Math.Clamp(width, 2 * AtlasLayout.Gutter + 1, Gpu.MaxTextureSide);
-        height = Math.Clamp(height, 2 * AtlasLayout.Gutter + 1, Gpu.MaxTextureSide);
-        Layout = new AtlasLayout(width, height);
+    }
+
+    /// <summary>A page of exactly the size of <paramref name="plan"/>'s layout, its places kept for the pictures they were planned for.</summary>
+    public AtlasPage(AtlasPlan plan) : this(plan.Layout)
+    {
+        foreach (var (key, slot) in plan.Slots)
+            _planned.Add(key, slot);
+    }
+
+    AtlasPage(AtlasLayout layout)
+    {
+        Layout = layout;
+        int width = layout.Width, height = layout.Height;
+        if (width > Gpu.MaxTextureSide || height > Gpu.MaxTextureSide)
+            throw new ArgumentException($"A {width}x{height} page is bigger than the GL takes.", nameof(layout));
         unsafe
         {
             // No pixels: only texels round the placed pictures are ever read, and those are uploaded.
@@ -32,6 +45,10 @@ public sealed class AtlasPage : IDisposable
         RL.SetTextureFilter(_texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(_texture, TextureWrap.Clamp);
     }
+
+    // Places planned for pictures not on the page now, and the pictures on it that came to theirs.
+    readonly Dictionary<string, AtlasSlot> _planned = new(StringComparer.Ordinal);
+    readonly Dictionary<(int X, int Y), (string Key, AtlasSlot Slot)> _filled = [];
 
     public Texture2D Texture => _texture;
     public AtlasLayout Layout { get; }
@@ -61,18 +78,60 @@ public sealed class AtlasPage : IDisposable
     public bool TryAdd(ReadOnlySpan<byte> rgba, int width, int height, bool opaque, out SpriteRegion region)
     {
         region = default;
-        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
-            throw new ArgumentException($"{rgba.Length} bytes are not a {width}x{height} picture.", nameof(rgba));
+        Check(rgba, width, height);
         if (_texture.Id == 0 || Closed || !Layout.TryPlace(width, height, out var slot))
             return false;
-        Upload(rgba, width, height, slot);
-        region = new SpriteRegion(_texture, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height), opaque);
-        Live++;
+        Put(rgba, width, height, opaque, slot, out region);
         return true;
     }
 
-    /// <summary>Notes that a picture of this page is no longer drawn (its place is not reused).</summary>
-    public void Release() => Live = Math.Max(0, Live - 1);
+    /// <summary>Whether a place on this page is kept for the picture <paramref name="key"/> and holds one of this size.</summary>
+    public bool HasPlaceFor(string key, int width, int height) =>
+        !Closed && _planned.TryGetValue(key, out var slot) && width <= slot.Width && height <= slot.Height;
+
+    /// <summary>Places planned on the page whose pictures are not on it.</summary>
+    public int Unfilled => _planned.Count;
+
+    /// <summary>
+    /// Puts the picture <paramref name="key"/> in the place planned for it (see <see cref="AtlasPlanner"/>);
+    /// false when the page kept none for it, or one too small.
+    /// </summary>
+    public bool TryPut(string key, ReadOnlySpan<byte> rgba, int width, int height, bool opaque, out SpriteRegion region)
+    {
+        region = default;
+        Check(rgba, width, height);
+        if (_texture.Id == 0 || !HasPlaceFor(key, width, height))
+            return false;
+        var slot = _planned[key];
+        _planned.Remove(key);
+        _filled[(slot.X, slot.Y)] = (key, slot);
+        Put(rgba, width, height, opaque, slot with { Width = width, Height = height }, out region);
+        return true;
+    }
+
+    static void Check(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            throw new ArgumentException($"{rgba.Length} bytes are not a {width}x{height} picture.", nameof(rgba));
+    }
+
+    void Put(ReadOnlySpan<byte> rgba, int width, int height, bool opaque, AtlasSlot slot, out SpriteRegion region)
+    {
+        Upload(rgba, width, height, slot);
+        region = new SpriteRegion(_texture, new Rectangle(slot.X, slot.Y, slot.Width, slot.Height), opaque);
+        Live++;
+    }
+
+    /// <summary>
+    /// Notes that a picture of this page is no longer drawn. A planned picture's place is kept for
+    /// it (it may come again); anything else's is not reused.
+    /// </summary>
+    public void Release(SpriteRegion region)
+    {
+        Live = Math.Max(0, Live - 1);
+        if (_filled.Remove(((int)region.Source.X, (int)region.Source.Y), out var was))
+            _planned.TryAdd(was.Key, was.Slot);
+    }
 
     // Strips of gutter on their way to the GL: at most two rows of the widest picture a page
     // takes, so never a large object; main thread only, like the pages.
@@ -132,8 +191,10 @@ public sealed class AtlasPage : IDisposable
 }
 
 /// <summary>
-/// The atlas pages of one set of sprites (a scene's): pictures go on the first page with room, a
-/// new page is opened when none has, a page whose pictures are all released is freed, and
+/// The atlas pages of one set of sprites (a scene's). When the pictures to come are known
+/// (<see cref="Plan"/>), each gets its place on a page made to the size of what is planned on it,
+/// opened when the first of them arrives; other pictures go where there is room left, or on a
+/// small page of their own. A page whose pictures are all released is freed, and
 /// everything can be freed at once. Pictures too big to share a page well (see <see cref="Takes"/>)
 /// are left to the caller, which gives them a texture of their own. Main thread only.
 /// </summary>
@@ -146,7 +207,10 @@ public sealed class AtlasPages : IDisposable
     public const int MaxSide = 4096;
 
     readonly List<AtlasPage> _pages = [];
+    // Pages planned and not opened yet: no picture of theirs has come.
+    readonly List<AtlasPlan> _plans = [];
     long _expected, _placed;
+    bool _planned;
 
     /// <param name="expectedTexels">See <see cref="Expect"/>.</param>
     public AtlasPages(long expectedTexels = 0) => Expect(expectedTexels);
@@ -167,6 +231,25 @@ public sealed class AtlasPages : IDisposable
     {
         _expected = Math.Max(0, texels);
         _placed = 0;
+        _planned = false;
+    }
+
+    /// <summary>Pages planned whose pictures have not begun to come (no GPU memory yet).</summary>
+    public int Planned => _plans.Count;
+
+    /// <summary>
+    /// Plans a place for each of <paramref name="pictures"/> (keyed as they will be given to
+    /// <see cref="TryAdd(ReadOnlySpan{byte}, int, int, bool, out SpriteRegion, long, bool, string?)"/>),
+    /// except those a page already keeps one for; plans not begun are made again with the rest.
+    /// Pictures that come unplanned afterwards get small pages (see <see cref="NextPage"/>).
+    /// </summary>
+    public void Plan(IEnumerable<AtlasPicture> pictures)
+    {
+        _planned = true;
+        _expected = _placed = 0;
+        _plans.Clear();
+        var coming = pictures.Where(p => !_pages.Any(page => page.HasPlaceFor(p.Key, p.Width, p.Height))).ToList();
+        _plans.AddRange(AtlasPlanner.Plan(coming, MaxSide));
     }
 
     /// <summary>
@@ -204,11 +287,26 @@ public sealed class AtlasPages : IDisposable
 
     /// <summary>As <see cref="TryAdd(RgbaImage, bool, out SpriteRegion, long)"/>, for premultiplied RGBA rows, top row first.</summary>
     /// <param name="mayOpen">False: only the pages there are now, none opened for it.</param>
-    public bool TryAdd(ReadOnlySpan<byte> rgba, int width, int height, bool opaque, out SpriteRegion region, long screenTexels = 0, bool mayOpen = true)
+    /// <param name="key">Names the picture: it goes in the place planned for it, if any (see <see cref="Plan"/>).</param>
+    public bool TryAdd(ReadOnlySpan<byte> rgba, int width, int height, bool opaque, out SpriteRegion region, long screenTexels = 0, bool mayOpen = true, string? key = null)
     {
         region = default;
         if (!Takes(width, height, screenTexels > 0 ? screenTexels : long.MaxValue))
             return false;
+        if (key is not null)
+        {
+            foreach (var page in _pages)
+                if (page.TryPut(key, rgba, width, height, opaque, out region))
+                    return true;
+            int planned = mayOpen ? _plans.FindIndex(p => p.Slots.TryGetValue(key, out var slot) && width <= slot.Width && height <= slot.Height) : -1;
+            if (planned >= 0)
+            {
+                var opened = new AtlasPage(_plans[planned]);
+                _plans.RemoveAt(planned);
+                _pages.Add(opened);
+                return opened.TryPut(key, rgba, width, height, opaque, out region);
+            }
+        }
         foreach (var page in _pages)
             if (page.TryAdd(rgba, width, height, opaque, out region))
                 return Placed(width, height);
@@ -233,7 +331,7 @@ public sealed class AtlasPages : IDisposable
         if (i < 0)
             return false;
         var page = _pages[i];
-        page.Release();
+        page.Release(region);
         if (page.Live == 0)
         {
             page.Dispose();
@@ -257,13 +355,17 @@ public sealed class AtlasPages : IDisposable
     }
 
     /// <summary>
-    /// The size of the next page: enough for what is still expected, and at least for this picture;
-    /// once more came than was expected, room for four such pictures and at least a quarter of the
-    /// default page (a page per straggler would undo the atlas).
+    /// The size of a page opened for a picture no page has room for: enough for what is still
+    /// expected, and at least for this picture; once more came than was expected, room for four
+    /// such pictures and at least a quarter of the default page (a page per straggler would undo
+    /// the atlas). After a <see cref="Plan"/> what comes unplanned is rare (a picture of art made
+    /// in code, one bigger than its plan): room for two of it, at least 256 square.
     /// </summary>
     (int Width, int Height) NextPage(int width, int height)
     {
         const int g = 2 * AtlasLayout.Gutter;
+        if (_planned)
+            return (Math.Clamp(2 * (width + g), 256, MaxSide), Math.Clamp(height + g, 256, MaxSide));
         long cell = (long)(width + g) * (height + g);
         long remaining = _expected - _placed;
         var (w, h) = _expected <= 0 ? (DefaultSide, DefaultSide)
@@ -281,6 +383,7 @@ public sealed class AtlasPages : IDisposable
     {
         foreach (var page in _pages)
             page.Closed = true;
+        _plans.Clear();
     }
 
     public void Dispose()
@@ -288,6 +391,7 @@ public sealed class AtlasPages : IDisposable
         foreach (var page in _pages)
             page.Dispose();
         _pages.Clear();
+        _plans.Clear();
     }
 }
 
@@ -305,8 +409,11 @@ public sealed class GroupPages : IDisposable
     /// <summary>GPU memory of every group's pages.</summary>
     public long Bytes => _groups.Values.Sum(g => g.Bytes);
 
-    /// <summary>The groups that have pages now.</summary>
+    /// <summary>The groups that have pages now, or pages planned.</summary>
     public IEnumerable<string> Groups => _groups.Keys;
+
+    /// <summary>Pages planned and not opened yet, of every group.</summary>
+    public int PlannedCount => _groups.Values.Sum(g => g.Planned);
 
     /// <summary>
     /// Closes every group's pages: after a resize the pictures come again at another size, and the
@@ -321,13 +428,33 @@ public sealed class GroupPages : IDisposable
     /// <summary>About how many texels of pictures are still to come for <paramref name="group"/> (see <see cref="AtlasPages.Expect"/>).</summary>
     public void Expect(string group, long texels) => PagesOf(group).Expect(texels);
 
-    /// <summary>Puts the picture on one of <paramref name="group"/>'s pages; false when it is too big for a page (see <see cref="AtlasPages.Takes"/>).</summary>
-    public bool TryAdd(string group, ReadOnlySpan<byte> rgba, int width, int height, bool opaque, long screenTexels, out SpriteRegion region)
+    /// <summary>
+    /// Plans the pictures to come for each group named (see <see cref="AtlasPages.Plan"/>); the
+    /// plans of groups not named are dropped (their pages stay while their pictures do).
+    /// </summary>
+    public void Plan(IReadOnlyDictionary<string, List<AtlasPicture>> coming)
+    {
+        foreach (var (name, pages) in _groups.ToList())
+            if (!coming.ContainsKey(name))
+            {
+                pages.Plan([]);
+                if (pages.Pages.Count == 0)
+                    _groups.Remove(name);
+            }
+        foreach (var (name, pictures) in coming)
+            PagesOf(name).Plan(pictures);
+    }
+
+    /// <summary>
+    /// Puts the picture on one of <paramref name="group"/>'s pages, in the place planned for
+    /// <paramref name="key"/> if there is one; false when it is too big for a page (see <see cref="AtlasPages.Takes"/>).
+    /// </summary>
+    public bool TryAdd(string group, ReadOnlySpan<byte> rgba, int width, int height, bool opaque, long screenTexels, out SpriteRegion region, string? key = null)
     {
         region = default;
         if (!AtlasPages.Takes(width, height, screenTexels))
             return false;
-        return PagesOf(group).TryAdd(rgba, width, height, opaque, out region, screenTexels);
+        return PagesOf(group).TryAdd(rgba, width, height, opaque, out region, screenTexels, key: key);
     }
 
     /// <summary>The group whose page holds the region, or null (a texture of its own, or already given back).</summary>
@@ -346,7 +473,8 @@ public sealed class GroupPages : IDisposable
         {
             if (!pages.Release(region))
                 continue;
-            if (pages.Pages.Count == 0)
+            // A group whose pictures are still to come keeps its plans.
+            if (pages.Pages.Count == 0 && pages.Planned == 0)
                 _groups.Remove(name);
             return true;
         }

@@ -194,8 +194,9 @@ public sealed class SpriteTextures : IDisposable
     /// groups kept all along (the loading screen's, the objects kept across scenes), so a scene's
     /// sprites share its pages even when the loading screen draws some of them too. A sprite on
     /// another group's page is made again for its own group's (the old page goes once nothing on
-    /// it is drawn); each group's pages are sized for what is still to come. Returns how many
-    /// sprites were queued to move.
+    /// it is drawn). The sizes of what is to come are known from the art, so each group's pages
+    /// are planned now, each made to the size of what is planned on it. Returns how many sprites
+    /// were queued to move.
     /// </summary>
     int PlanPages(IReadOnlyList<SpriteGroup> groups)
     {
@@ -203,11 +204,16 @@ public sealed class SpriteTextures : IDisposable
         foreach (var group in groups)
             foreach (var id in group.Ids)
                 _pageGroupOf[id] = group.Name;
-        var incoming = new Dictionary<string, long>(StringComparer.Ordinal);
-        foreach (var (id, name) in _pageGroupOf)
-            incoming[name] = incoming.GetValueOrDefault(name) + ExpectedTexels(id, name);
-        foreach (var (name, texels) in incoming)
-            _pages.Expect(name, texels);
+        var coming = new Dictionary<string, List<AtlasPicture>>(StringComparer.Ordinal);
+        if (UseAtlas)
+        {
+            foreach (var group in groups)
+                coming.TryAdd(group.Name, []);
+            foreach (var (id, name) in _pageGroupOf)
+                if (Coming(id, name) is var (w, h))
+                    coming[name].Add(new AtlasPicture(id, w, h));
+        }
+        _pages.Plan(coming);
         int moved = 0;
         foreach (var entry in _entries.Values)
         {
@@ -221,16 +227,19 @@ public sealed class SpriteTextures : IDisposable
         return moved;
     }
 
-    /// <summary>Texels (gutter included) the sprite will take on its group's page if it goes there next (made, or made again).</summary>
-    long ExpectedTexels(string id, string group)
+    /// <summary>
+    /// The size of the sprite's picture if it is to go on its group's page next (made, or made
+    /// again); null when it is there already, is not made from an SVG file, is too big for a page
+    /// or is known to be opaque (those keep textures of their own).
+    /// </summary>
+    (int Width, int Height)? Coming(string id, string group)
     {
-        if (!UseAtlas || _entries.TryGetValue(id, out var entry) && entry.HasTexture && entry.Job is null
-                && !FarApart(entry.TextureScale, _scale) && _pages.GroupOf(entry.Region) == group
+        if (_entries.TryGetValue(id, out var entry) && (entry.Opaque && entry.TextureScale > 0
+                || entry.HasTexture && entry.Job is null && !FarApart(entry.TextureScale, _scale) && _pages.GroupOf(entry.Region) == group)
             || _art.PathOf(id) is not { } path || CachedSize(path, _scale) is not var (w, h)
             || !Drawing.AtlasPages.Takes(w, h, ScreenTexels(_scale)))
-            return 0;
-        const int g = 2 * AtlasLayout.Gutter;
-        return (long)(w + g) * (h + g);
+            return null;
+        return (w, h);
     }
 
     /// <summary>Target pixels of the design screen at <paramref name="scale"/>.</summary>
@@ -426,7 +435,7 @@ public sealed class SpriteTextures : IDisposable
         if (UseAtlas && !opaque && _pageGroupOf.TryGetValue(entry.Id, out var group))
         {
             long before = _pages.Bytes;
-            if (_pages.TryAdd(group, picture.Span, picture.Width, picture.Height, opaque, ScreenTexels(scale), out var region))
+            if (_pages.TryAdd(group, picture.Span, picture.Width, picture.Height, opaque, ScreenTexels(scale), out var region, key: entry.Id))
             {
                 entry.Region = region;
                 entry.Texture = region.Texture;
