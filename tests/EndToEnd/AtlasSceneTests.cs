@@ -120,19 +120,24 @@ public sealed class AtlasSceneTests(DisplayFixture display)
             using var source = new ArtSource(Load(), log);
             using var sprites = new SpriteTextures(source, log);
             string[] a = ["t_red", "t_blue", "t_green"], b = ["t_arrow", "t_mask"];
-            var levels = new List<(int, long, long, int)>();
+            var levels = new List<(int, long, long, int, long)>();
             foreach (var ids in new[] { a, b, a, b, a })
             {
                 sprites.Keep([new SpriteGroup(ids == a ? "a" : "b", ids)]);
                 var other = ids == a ? b : a;
                 Settle(sprites, () => sprites.NotReady(ids) == 0 && sprites.Outstanding == 0 && !other.Any(sprites.IsLoaded));
-                levels.Add((sprites.Loaded, sprites.TextureBytes, sprites.PagedPictureBytes, sprites.AtlasPages));
+                levels.Add((sprites.Loaded, sprites.TextureBytes, sprites.PagedPictureBytes, sprites.AtlasPages, sprites.PageBytes));
             }
             return levels;
         });
         Assert.True(seen[0].Item3 > 0 && seen[0].Item3 <= seen[0].Item2, $"pictures on pages: {seen[0]}");
-        Assert.Equal(seen[0], seen[2]);
-        Assert.Equal(seen[0], seen[4]);
+        // The first showing plans places for the opaque squares too (which keep textures of their
+        // own, as is known only once they are made); from then on the pages are planned for what
+        // they hold: little more than their pictures (gutters and packing), and the same each time.
+        Assert.Equal((seen[0].Item1, seen[0].Item3, seen[0].Item4), (seen[2].Item1, seen[2].Item3, seen[2].Item4));
+        Assert.True(seen[2].Item2 <= seen[0].Item2 && seen[2].Item5 <= seen[0].Item5, $"{seen[2]} after {seen[0]}");
+        Assert.All(seen.Skip(1), level => Assert.True(level.Item5 < 1.35 * level.Item3, $"pages of {level.Item5} bytes hold {level.Item3} bytes of pictures"));
+        Assert.Equal(seen[2], seen[4]);
         Assert.Equal(seen[1], seen[3]);
     }
 

@@ -408,7 +408,7 @@ public sealed class AtlasPageTests(DisplayFixture display)
             long before = groups.Bytes;
             Assert.True(groups.TryAdd("rice", new byte[500 * 300 * 4], 500, 300, false, 1280 * 720, out var big, key: "straggler"));
             result.Add(big.Texture.Id != regions["board"].Texture.Id);
-            result.Add(groups.Bytes - before <= 2L * 504 * 304 * 4);
+            result.Add(groups.Bytes - before <= 2.1 * 504 * 304 * 4);
             // A picture released and made again goes back to its place; planning again what is
             // still to come plans a page only for what the pages made keep no place for.
             Assert.True(groups.Release(regions["fish"]));

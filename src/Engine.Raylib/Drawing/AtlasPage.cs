@@ -359,14 +359,19 @@ public sealed class AtlasPages : IDisposable
     /// expected, and at least for this picture; once more came than was expected, room for four
     /// such pictures and at least a quarter of the default page (a page per straggler would undo
     /// the atlas). After a <see cref="Plan"/> what comes unplanned is rare (a picture of art made
-    /// in code, one bigger than its plan): room for two of it, at least 256 square.
+    /// in code, one bigger than its plan): room for two of it, at least 256 square, and as much as
+    /// came unplanned so far, so many of them still share few pages.
     /// </summary>
     (int Width, int Height) NextPage(int width, int height)
     {
         const int g = 2 * AtlasLayout.Gutter;
-        if (_planned)
-            return (Math.Clamp(2 * (width + g), 256, MaxSide), Math.Clamp(height + g, 256, MaxSide));
         long cell = (long)(width + g) * (height + g);
+        if (_planned)
+        {
+            long room = Math.Max(2 * cell, _placed);
+            int across = Math.Clamp(Math.Max(width + g, (int)Math.Ceiling(Math.Sqrt(room))), 256, MaxSide);
+            return (across, (int)Math.Clamp(Math.Max(height + g, (room + across - 1) / across), 256, MaxSide));
+        }
         long remaining = _expected - _placed;
         var (w, h) = _expected <= 0 ? (DefaultSide, DefaultSide)
             : remaining < cell ? SizeFor(Math.Max(4 * cell, (long)DefaultSide * DefaultSide / 4))

@@ -103,6 +103,9 @@ public sealed class SpriteTextures : IDisposable
     /// <summary>Bytes of the pictures on atlas pages (the pages' <see cref="TextureBytes"/> hold them and what packing leaves empty).</summary>
     public long PagedPictureBytes { get; private set; }
 
+    /// <summary>GPU memory of the atlas pages (part of <see cref="TextureBytes"/>).</summary>
+    public long PageBytes => _pages.Bytes;
+
     /// <summary>Bytes of pictures made and not yet uploaded or dropped (each is freed as it is uploaded).</summary>
     public long PictureBytes => Interlocked.Read(ref _pictureBytes);
 
@@ -236,11 +239,15 @@ public sealed class SpriteTextures : IDisposable
     {
         if (_entries.TryGetValue(id, out var entry) && (entry.Opaque && entry.TextureScale > 0
                 || entry.HasTexture && entry.Job is null && !FarApart(entry.TextureScale, _scale) && _pages.GroupOf(entry.Region) == group)
-            || _art.PathOf(id) is not { } path || CachedSize(path, _scale) is not var (w, h)
-            || !Drawing.AtlasPages.Takes(w, h, ScreenTexels(_scale)))
+            || SizeOf(id, _scale) is not var (w, h) || !Drawing.AtlasPages.Takes(w, h, ScreenTexels(_scale)))
             return null;
         return (w, h);
     }
+
+    /// <summary>The size of the sprite's picture at <paramref name="scale"/>: from its SVG's header, or from the art made in code.</summary>
+    (int Width, int Height)? SizeOf(string id, float scale) =>
+        _art.PathOf(id) is { } path ? CachedSize(path, scale)
+        : _art.Use(id, art => Tuple.Create(art.PixelSizeAt(scale))) is { } made ? made.Item1 : null;
 
     /// <summary>Target pixels of the design screen at <paramref name="scale"/>.</summary>
     static long ScreenTexels(float scale) =>
