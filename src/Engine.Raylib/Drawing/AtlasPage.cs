@@ -7,9 +7,10 @@ namespace MakiKitchen.Engine.Raylib.Drawing;
 
 /// <summary>
 /// One texture holding many sprite pictures, so the sprites drawn from it one after another go to
-/// the GL in one draw call. Pictures are placed by an <see cref="AtlasLayout"/> as they arrive and
-/// uploaded straight into their place (with their gutter: an edge-repeating ring and a transparent
-/// one), so the page never needs a CPU copy of itself. The texture is filtered bilinearly and
+/// the GL in one draw call. Pictures go in the places planned for them (<see cref="AtlasPlanner"/>),
+/// or where an <see cref="AtlasLayout"/> finds room as they arrive, and are uploaded straight into
+/// their place (with their gutter: an edge-repeating ring and a transparent one), so the page never
+/// needs a CPU copy of itself. The texture is filtered bilinearly and
 /// never switched to the nearest filter: its pictures share it. Main thread only, with a GL context.
 /// </summary>
 public sealed class AtlasPage : IDisposable
@@ -88,9 +89,6 @@ public sealed class AtlasPage : IDisposable
     /// <summary>Whether a place on this page is kept for the picture <paramref name="key"/> and holds one of this size.</summary>
     public bool HasPlaceFor(string key, int width, int height) =>
         !Closed && _planned.TryGetValue(key, out var slot) && width <= slot.Width && height <= slot.Height;
-
-    /// <summary>Places planned on the page whose pictures are not on it.</summary>
-    public int Unfilled => _planned.Count;
 
     /// <summary>
     /// Puts the picture <paramref name="key"/> in the place planned for it (see <see cref="AtlasPlanner"/>);
