@@ -9,7 +9,8 @@ namespace MakiKitchen;
 /// Keeps on the GPU the art of the scenes that are on screen or about to be (<see cref="SceneArt.WantedScenes"/>):
 /// one sprite group per wanted scene, handed to <see cref="SpriteTextures.Keep"/> whenever the set
 /// changes, so the next scene's art is made while the splash or the loading screen shows and the
-/// art of scenes left behind is freed. Without a list of sprites per scene the whole kit is kept.
+/// art of scenes left behind is freed. Sprites a scene asks for while it runs (<see cref="World.Art"/>)
+/// join its group until it lets go of them or leaves. Without a list of sprites per scene the whole kit is kept.
 /// Also notes in the debug log a scene that opens before its art is ready.
 /// </summary>
 public sealed class SceneResidency
@@ -19,7 +20,8 @@ public sealed class SceneResidency
     readonly SceneArt _art;
     readonly ILog _log;
     string? _active, _pending;
-    IReadOnlyList<string> _wanted = [];
+    int _asked = -1;
+    IReadOnlyList<(string Name, IReadOnlyList<string> Ids)> _wanted = [];
 
     public SceneResidency(World world, SpriteTextures sprites, SceneArt art, ILog log)
     {
@@ -31,25 +33,31 @@ public sealed class SceneResidency
             sprites.PrefetchAll();
         else
             world.Scenes.Opened += NoteOpened;
+        // Sprites a scene asks for are ready once they have textures at the current size.
+        world.Art.Ready = ids => sprites.NotReady(ids) == 0;
     }
 
-    /// <summary>Call after every frame (and once before the first): tells the sprites when the wanted scenes change.</summary>
+    /// <summary>Call after every frame (and once before the first): tells the sprites when the wanted scenes or what they asked for change.</summary>
     public void Follow()
     {
         if (_art.IsEmpty)
             return;
-        // What is wanted follows the scene on screen and the one asked for (the loading screen's
-        // target is set together with its request), so nothing is worked out while neither moves.
+        // What is wanted follows the scene on screen, the one asked for (the loading screen's
+        // target is set together with its request) and what scenes asked for as they run, so
+        // nothing is worked out while none of them moves.
         var scenes = _world.Scenes;
-        if (scenes.ActiveName == _active && scenes.PendingName == _pending)
+        int asked = _world.Art.Version;
+        if (scenes.ActiveName == _active && scenes.PendingName == _pending && asked == _asked)
             return;
         _active = scenes.ActiveName;
         _pending = scenes.PendingName;
-        var wanted = SceneArt.WantedScenes(_world);
-        if (wanted.SequenceEqual(_wanted, StringComparer.Ordinal))
+        _asked = asked;
+        var groups = _art.WantedGroups(_world);
+        if (groups.Select(g => g.Name).SequenceEqual(_wanted.Select(g => g.Name), StringComparer.Ordinal)
+            && groups.Zip(_wanted).All(pair => pair.First.Ids.SequenceEqual(pair.Second.Ids, StringComparer.Ordinal)))
             return;
-        _wanted = wanted;
-        _sprites.Keep(wanted.Select(name => new SpriteGroup(name, _art.SpritesOf(name))).ToList());
+        _wanted = groups;
+        _sprites.Keep(groups.Select(g => new SpriteGroup(g.Name, g.Ids)).ToList());
     }
 
     void NoteOpened(string scene)

@@ -9,11 +9,17 @@ public sealed partial class World
 
     public AudioSystem Audio { get; private set; } = null!;
 
+    /// <summary>Sprites the scene on screen asks for beyond its own art, and whether they are ready to draw.</summary>
+    public ArtRequests Art { get; private set; } = null!;
+
     partial void InitPresentation()
     {
         Presentation = new PresentationRegistry(this);
         Audio = new AudioSystem(this);
+        Art = new ArtRequests(this);
     }
+
+    partial void OnSceneUnloading() => Art.SceneLeaving();
 
     partial void StepAnimators() => Presentation.StepAnimators(Time.Delta);
 

@@ -119,6 +119,27 @@ public sealed class SceneArt
     }
 
     /// <summary>
+    /// The sprite groups to keep on the GPU now: one per wanted scene (<see cref="WantedScenes"/>),
+    /// its listed sprites but those it let go of, followed by those it asked for while it runs
+    /// (<see cref="World.Art"/>).
+    /// </summary>
+    public IReadOnlyList<(string Name, IReadOnlyList<string> Ids)> WantedGroups(World world)
+    {
+        var groups = new List<(string, IReadOnlyList<string>)>();
+        foreach (var scene in WantedScenes(world))
+        {
+            var listed = SpritesOf(scene);
+            var letGo = world.Art.LetGoBy(scene);
+            var ids = listed.Where(id => !letGo.Contains(id)).ToList();
+            foreach (var id in world.Art.AskedBy(scene))
+                if (!ids.Contains(id))
+                    ids.Add(id);
+            groups.Add((scene, ids));
+        }
+        return groups;
+    }
+
+    /// <summary>
     /// The scenes whose art should be on the GPU now: what is kept across scenes, the loading screen
     /// (any scene can open it), the scene on screen, one asked for this frame, and what opens next
     /// without a loading screen to hide the work: the menu after the splash, the loading screen's target.

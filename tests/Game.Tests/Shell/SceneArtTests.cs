@@ -5,6 +5,7 @@ using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Engine.Services;
 using MakiKitchen.Game.Qa;
 using MakiKitchen.Game.Shell;
+using MakiKitchen.Game.Stations.OrderScene;
 using MakiKitchen.Game.Tests.Support;
 
 namespace MakiKitchen.Game.Tests.Shell;
@@ -108,12 +109,70 @@ public sealed class SceneArtTests
         run.StepUntilScene(SceneTable.Loading, 60 * 60);
         Assert.Equal([SceneArt.Kept, SceneTable.Loading, SceneTable.AddRice], Now());
     }
+    [Fact]
+    public void What_a_scene_asks_for_joins_its_group_until_let_go_or_the_scene_leaves()
+    {
+        var art = SceneArt.Load(GameRun.ArtFolder(), new MemoryLog());
+        using var run = new GameRun(new RunOptions { StartScene = SceneTable.OrderScene });
+        run.StepUntilScene(SceneTable.OrderScene);
+        IReadOnlyList<string> Order() => art.WantedGroups(run.World).Single(g => g.Name == SceneTable.OrderScene).Ids;
+        var listed = art.SpritesOf(SceneTable.OrderScene);
+        Assert.Equal(listed, Order());
+
+        int version = run.World.Art.Version;
+        var room = run.World.Art.Ask(["bg_order_3", "counter_front_3", "bg_order_1"]);
+        // Headless there is nothing to make.
+        Assert.True(room.IsReady);
+        Assert.NotEqual(version, run.World.Art.Version);
+        Assert.Equal([.. listed, "bg_order_3", "counter_front_3"], Order());
+        room.Release();
+        room.Release();
+        Assert.Equal(listed, Order());
+        Assert.False(room.IsReady);
+
+        // Let go of, a listed sprite leaves the group, unless a request holds it.
+        run.World.Art.LetGo(["bg_order_1", "bg_order_2"]);
+        Assert.Equal(listed.Where(id => id != "bg_order_1"), Order());
+        var back = run.World.Art.Ask(["bg_order_1"]);
+        Assert.Equal([.. listed.Where(id => id != "bg_order_1"), "bg_order_1"], Order());
+        back.Release();
+
+        run.World.Art.Ask(["bg_order_2"]);
+        Assert.Contains("bg_order_2", Order());
+        LoadingScene.Open(run.World, SceneTable.AddRice);
+        run.StepUntilScene(SceneTable.Loading);
+        Assert.Equal(0, run.World.Art.LiveCount);
+        Assert.Empty(run.World.Art.LetGoBy(SceneTable.OrderScene));
+        Assert.All(art.WantedGroups(run.World), g => Assert.DoesNotContain("bg_order_2", g.Ids));
+    }
 }
 
 /// <summary>Finds every sprite each scene can draw: what its objects name right after it is built, and what it draws while played.</summary>
 static class SceneSprites
 {
+    /// <summary>
+    /// Sprites a scene asks for while it runs (<see cref="World.Art"/>), made when the player needs
+    /// them rather than before the scene opens, so they are left out of its list.
+    /// </summary>
+    public static readonly Dictionary<string, IReadOnlyCollection<string>> MadeOnDemand = new(StringComparer.Ordinal)
+    {
+        [SceneTable.OrderScene] = [.. OrderSceneBuilder.MadeWhenPicked],
+    };
+
+    /// <summary>What each scene's list holds: every sprite it can draw, less those it asks for on demand.</summary>
     public static Dictionary<string, SortedSet<string>> Collect()
+    {
+        var found = Drawn();
+        foreach (var (scene, ids) in MadeOnDemand)
+        {
+            // A sprite the scene no longer draws has no business in this table.
+            Assert.True(ids.All(found[scene].Contains), $"{scene} no longer draws all of {string.Join(", ", ids)}");
+            found[scene].ExceptWith(ids);
+        }
+        return found;
+    }
+
+    static Dictionary<string, SortedSet<string>> Drawn()
     {
         var atlas = GameRun.Content().Atlas;
         var found = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);

@@ -91,6 +91,107 @@ public sealed class OrderSceneTests : IDisposable
         Assert.True(Main.Bg_Active[0].ActiveSelf);
     }
 
+    /// <summary>
+    /// A window that makes art slowly: the rooms picked are ready only once the test says so.
+    /// The other sprites were made before the scene opened.
+    /// </summary>
+    HashSet<string> SlowArt()
+    {
+        var made = new HashSet<string>(StringComparer.Ordinal);
+        var onDemand = OrderSceneBuilder.MadeWhenPicked.ToHashSet();
+        p.World.Art.Ready = ids => ids.All(id => !onDemand.Contains(id) || made.Contains(id));
+        return made;
+    }
+
+    bool[] Shown() => [.. Main.Bg_Active.Select(b => b.ActiveSelf)];
+    string[] Asked() => [.. p.World.Art.AskedBy(SceneTable.OrderScene)];
+
+    /// <summary>Steps until the press on cafe <paramref name="n"/> reaches the scene (after the button's own press wait).</summary>
+    void Picked(int n) =>
+        p.StepUntil(() => p.Trace.Any(l => l.Brief() == $"message Bg_Btn_{n}->Order_Scene_Main Bg_Active_Btn {n}"), $"the press on cafe {n}", 60);
+
+    void OpenPopup()
+    {
+        p.Tap("Bg_Pop_Up_Btn");
+        p.Steps(20);
+    }
+
+    [Fact]
+    public void A_picked_cafe_is_asked_for_shown_once_ready_and_the_cafe_left_is_let_go()
+    {
+        var made = SlowArt();
+        OpenPopup();
+        // Only the cafe shown at the start was made before the scene opened.
+        Assert.Empty(Asked());
+
+        p.Tap("Bg_Btn_2");
+        Picked(2);
+        Assert.Equal(OrderSceneBuilder.RoomArt(2), Asked());
+        p.Steps(60);
+        Assert.Equal([true, false, false], Shown());
+        made.UnionWith(OrderSceneBuilder.RoomArt(2));
+        p.Steps(1);
+        Assert.Equal([false, true, false], Shown());
+        // The room the scene opened with, made before it opened, may go now.
+        Assert.Equal(OrderSceneBuilder.RoomArt(1), p.World.Art.LetGoBy(SceneTable.OrderScene).Order());
+
+        p.Tap("Bg_Btn_3");
+        Picked(3);
+        p.Steps(10);
+        Assert.Equal([false, true, false], Shown());
+        Assert.Equal([.. OrderSceneBuilder.RoomArt(2), .. OrderSceneBuilder.RoomArt(3)], Asked());
+        made.UnionWith(OrderSceneBuilder.RoomArt(3));
+        p.Steps(1);
+        Assert.Equal([false, false, true], Shown());
+        Assert.Equal(OrderSceneBuilder.RoomArt(3), Asked());
+
+        // Back to the first cafe, made before the scene opened: at once after the press's 0.1 s, and the third is let go.
+        p.Tap("Bg_Btn_1");
+        Picked(1);
+        p.Steps(5);
+        Assert.Equal([false, false, true], Shown());
+        p.Steps(1);
+        Assert.Equal([true, false, false], Shown());
+        Assert.Equal(OrderSceneBuilder.RoomArt(1), Asked());
+        Assert.True(OrderSceneBuilder.RoomArt(3).All(p.World.Art.LetGoBy(SceneTable.OrderScene).Contains));
+    }
+
+    [Fact]
+    public void Of_two_quick_picks_the_last_is_shown_even_when_the_first_is_ready_later()
+    {
+        var made = SlowArt();
+        OpenPopup();
+        p.Tap("Bg_Btn_2");
+        p.Tap("Bg_Btn_3");
+        Picked(3);
+        made.UnionWith(OrderSceneBuilder.RoomArt(3));
+        p.Steps(10);
+        Assert.Equal([false, false, true], Shown());
+        // The earlier pick gave up and let go of its cafe.
+        Assert.Equal(OrderSceneBuilder.RoomArt(3), Asked());
+        made.UnionWith(OrderSceneBuilder.RoomArt(2));
+        p.Steps(30);
+        Assert.Equal([false, false, true], Shown());
+        Assert.Equal(1, p.World.Art.LiveCount);
+    }
+
+    [Fact]
+    public void Leaving_the_scene_while_a_cafe_is_being_made_lets_go_of_it()
+    {
+        SlowArt();
+        OpenPopup();
+        p.Tap("Bg_Btn_2");
+        Picked(2);
+        p.Tap("Bg_Close_Btn");
+        p.Steps(40);
+        Assert.Equal(1, p.World.Art.LiveCount);
+        p.Tap("Sushi_Btn_2");
+        p.Run.StepUntilScene(SceneTable.Loading, 60);
+        Assert.Equal(0, p.World.Art.LiveCount);
+        p.Run.StepUntilScene(SceneTable.AddRice, 60 * 5);
+        Assert.Empty(p.World.Art.AskedBy(SceneTable.OrderScene));
+    }
+
     [Fact]
     public void Each_sushi_button_shows_its_own_sushi_and_carries_its_number()
     {

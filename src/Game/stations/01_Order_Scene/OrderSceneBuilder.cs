@@ -22,12 +22,23 @@ public static class OrderSceneBuilder
         ("sushi_piece_03", "Tamago roll"),
     ];
 
-    public static readonly (string Sprite, string Counter, string Label)[] Cafes =
+    /// <summary>The cafes: background, counter front, the decor pop-up's picture of the room, and its name.</summary>
+    public static readonly (string Sprite, string Counter, string Thumbnail, string Label)[] Cafes =
     [
-        ("bg_order_1", "counter_front_1", "Warm"),
-        ("bg_order_2", "counter_front_2", "Fresh"),
-        ("bg_order_3", "counter_front_3", "Evening"),
+        ("bg_order_1", "counter_front_1", "thumb_order_1", "Warm"),
+        ("bg_order_2", "counter_front_2", "thumb_order_2", "Fresh"),
+        ("bg_order_3", "counter_front_3", "thumb_order_3", "Evening"),
     ];
+
+    /// <summary>The cafe shown when the scene opens; only its room is made before the scene opens.</summary>
+    public const int FirstCafe = 1;
+
+    /// <summary>The sprites of each cafe's room, asked for when the player picks it.</summary>
+    public static string[] RoomArt(int cafe) => [Cafes[cafe - 1].Sprite, Cafes[cafe - 1].Counter];
+
+    /// <summary>Sprites made only when the player picks their cafe, not before the scene opens.</summary>
+    public static IEnumerable<string> MadeWhenPicked =>
+        Enumerable.Range(1, Cafes.Length).Where(c => c != FirstCafe).SelectMany(RoomArt);
 
     /// <summary>What each cafe's menu board lists under its pictures: the art's x of each picture and the line under them (art pixels).</summary>
     static readonly (float[] X, float Y, string[] Names)[] Boards =
@@ -39,6 +50,9 @@ public static class OrderSceneBuilder
 
     /// <summary>Where the customer starts (past the right edge) and stops, on his local x.</summary>
     public const float CustomerStartX = 11f;
+
+    /// <summary>World width of a cafe's picture in the decor pop-up (16:9, as the room); its sprite is drawn at this size.</summary>
+    public const float ThumbnailWidth = 2.1f;
     public const float CustomerFeetY = -3.05f;
 
     // Drawing layers, back to front.
@@ -56,7 +70,7 @@ public static class OrderSceneBuilder
             var bg = kit.Sprite($"Bg_{i + 1}", Cafes[i].Sprite, Vector3.Zero, SceneKit.BackgroundOrder).GameObject;
             kit.Sprite("Counter_Front", Cafes[i].Counter, new Vector3(0f, -5f, 0f), CounterOrder, bg.Transform);
             MenuBoard(kit, bg.Transform, Boards[i]);
-            if (i > 0) bg.SetActive(false);
+            if (i + 1 != FirstCafe) bg.SetActive(false);
             backgrounds.Add(bg);
         }
 
@@ -82,6 +96,7 @@ public static class OrderSceneBuilder
             m.Sushi_Order = [bubble];
             m.Bg_Pop_up = popup;
             m.Bg_Active = backgrounds;
+            m.RoomArt = [.. Enumerable.Range(1, Cafes.Length).Select(RoomArt)];
         });
     }
 
@@ -165,14 +180,15 @@ public static class OrderSceneBuilder
         kit.Label("Title", "Choose your cafe", new Vector3(0f, 1.75f, 0f), 0.55f, Palette.Ink, popup.Transform, new Vector2(7f, 0.8f), PopupOrder + 1);
 
         // Three pictures a little apart, the outer ones' thick frames still clear of the panel's inner edge.
-        var thumbSize = new Vector2(2.1f, 1.185f);
+        var thumbSize = new Vector2(ThumbnailWidth, ThumbnailWidth * 9f / 16f);
         var frames = new List<UiImage>();
         for (int i = 0; i < Cafes.Length; i++)
         {
             var thumb = kit.Empty($"Bg_Btn_{i + 1}", new Vector3((i - 1) * 2.45f, -0.15f, PopupButtonZ - PopupZ), popup.Transform);
             thumb.AddComponent<UiImage>(img =>
             {
-                img.Sprite = Cafes[i].Sprite;
+                // A small picture of the room made at this size, not the room's own full-screen background.
+                img.Sprite = Cafes[i].Thumbnail;
                 img.Size = thumbSize;
                 img.SortingOrder = PopupOrder + 2;
             });

@@ -16,6 +16,12 @@ public sealed class Order_Scene_Main : Component
     public List<GameObject> Sushi_Order = new();
     public GameObject? Bg_Pop_up;
     public List<GameObject> Bg_Active = new();
+    /// <summary>The sprites each room of <see cref="Bg_Active"/> draws, asked for when it is picked.</summary>
+    public List<string[]> RoomArt = new();
+
+    int _picks;
+    // What the room on screen asked for; none for the room the scene opens with.
+    ArtRequest? _shownArt;
 
     protected override void Start() => StartRoutine(Start_Action());
 
@@ -42,11 +48,33 @@ public sealed class Order_Scene_Main : Component
         Bg_Pop_up?.SetActive(false);
     }
 
+    /// <summary>
+    /// Shows the picked cafe once its art is made (only the room shown at the start is made before
+    /// the scene opens; the others when picked), then lets go of the one left. Of quick picks the
+    /// last one wins; an earlier pick still waiting gives up.
+    /// </summary>
     internal IEnumerator Bg_Active_Btn(int btn)
     {
+        if (btn < 1 || btn > Bg_Active.Count)
+            yield break;
+        int pick = ++_picks;
+        var request = RoomArt.Count >= btn ? World.Art.Ask(RoomArt[btn - 1]) : null;
         yield return Wait.Seconds(0.1f);
+        if (request is { IsReady: false })
+            yield return Wait.Until(() => request.IsReady || pick != _picks);
+        if (pick != _picks)
+        {
+            request?.Release();
+            yield break;
+        }
+        int left = Bg_Active.FindIndex(bg => bg.ActiveSelf);
         foreach (var bg in Bg_Active) bg.SetActive(false);
         Bg_Active[btn - 1].SetActive(true);
+        // The room left goes unless asked for again; the one the scene opened with was made before it opened, not asked for.
+        if (left >= 0 && left != btn - 1 && left < RoomArt.Count)
+            World.Art.LetGo(RoomArt[left]);
+        _shownArt?.Release();
+        _shownArt = request;
     }
 
     internal IEnumerator Sushi_Btn(int btn)
