@@ -21,7 +21,7 @@ public sealed class Order_Scene_Main : Component
 
     int _picks;
     // What the room on screen asked for; none for the room the scene opens with.
-    ArtRequest? _shownArt;
+    [Optional] ArtRequest? _shownArt;
 
     protected override void Start() => StartRoutine(Start_Action());
 
