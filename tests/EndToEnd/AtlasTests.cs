@@ -416,7 +416,7 @@ public sealed class AtlasPageTests(DisplayFixture display)
             result.Add(again.Source.Equals(regions["fish"].Source));
             groups.Plan(new Dictionary<string, List<AtlasPicture>> { ["rice"] = [coming[4]] });
             result.Add(groups.PlannedCount);
-            groups.Plan(new Dictionary<string, List<AtlasPicture>> { ["rice"] = [coming[4], new("nori", 50, 50)] });
+            groups.Plan(new Dictionary<string, List<AtlasPicture>> { ["rice"] = [coming[4], new("nori", 600, 400)] });
             result.Add(groups.PlannedCount);
             // Everything released: every page goes, and the group with them.
             foreach (var r in regions.Values.Append(small).Append(big))
@@ -428,5 +428,24 @@ public sealed class AtlasPageTests(DisplayFixture display)
         });
         long planned = 4L * expected.Layout.Width * expected.Layout.Height;
         Assert.Equal<object>([0L, 1, 1, planned, true, true, true, true, true, true, 0, 1, 0, 0L, 1], seen);
+    }
+
+    [WindowFact]
+    public void A_picture_planned_late_goes_in_the_room_left_on_its_groups_page()
+    {
+        var seen = display.Gl.Invoke(() =>
+        {
+            using var pages = new AtlasPages();
+            pages.Plan([new("counter", 200, 100), new("cup", 50, 50)]);
+            Assert.True(pages.TryAdd(new byte[200 * 100 * 4], 200, 100, false, out var counter, key: "counter"));
+            // Side by side, the page is as tall as the counter: room above the cup.
+            var size = (pages.Pages[0].Width, pages.Pages[0].Height);
+            pages.Plan([new("cup", 50, 50), new("spoon", 40, 40)]);
+            int planned = pages.Planned;
+            Assert.True(pages.TryAdd(new byte[40 * 40 * 4], 40, 40, false, out var spoon, key: "spoon"));
+            Assert.True(pages.TryAdd(new byte[50 * 50 * 4], 50, 50, false, out var cup, key: "cup"));
+            return (size, planned, pages.Pages.Count, spoon.Texture.Id == counter.Texture.Id, cup.Texture.Id == counter.Texture.Id);
+        });
+        Assert.Equal(((200 + 50 + 4 * AtlasLayout.Gutter, 100 + 2 * AtlasLayout.Gutter), 0, 1, true, true), seen);
     }
 }

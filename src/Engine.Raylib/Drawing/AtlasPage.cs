@@ -90,6 +90,15 @@ public sealed class AtlasPage : IDisposable
     public bool HasPlaceFor(string key, int width, int height) =>
         !Closed && _planned.TryGetValue(key, out var slot) && width <= slot.Width && height <= slot.Height;
 
+    /// <summary>Keeps a place in the room left on the page for the picture <paramref name="key"/>; false when there is none.</summary>
+    public bool Reserve(string key, int width, int height)
+    {
+        if (_texture.Id == 0 || Closed || _planned.ContainsKey(key) || !Layout.TryPlace(width, height, out var slot))
+            return false;
+        _planned.Add(key, slot);
+        return true;
+    }
+
     /// <summary>
     /// Puts the picture <paramref name="key"/> in the place planned for it (see <see cref="AtlasPlanner"/>);
     /// false when the page kept none for it, or one too small.
@@ -238,15 +247,19 @@ public sealed class AtlasPages : IDisposable
     /// <summary>
     /// Plans a place for each of <paramref name="pictures"/> (keyed as they will be given to
     /// <see cref="TryAdd(ReadOnlySpan{byte}, int, int, bool, out SpriteRegion, long, bool, string?)"/>),
-    /// except those a page already keeps one for; plans not begun are made again with the rest.
-    /// Pictures that come unplanned afterwards get small pages (see <see cref="NextPage"/>).
+    /// except those a page already keeps one for: in the room left on the pages there are (a
+    /// picture a scene asks for late still shares its pages), then on new pages; plans not begun
+    /// are made again with the rest. Pictures that come unplanned afterwards get small pages
+    /// (see <see cref="NextPage"/>).
     /// </summary>
     public void Plan(IEnumerable<AtlasPicture> pictures)
     {
         _planned = true;
         _expected = _placed = 0;
         _plans.Clear();
-        var coming = pictures.Where(p => !_pages.Any(page => page.HasPlaceFor(p.Key, p.Width, p.Height))).ToList();
+        var coming = pictures.Where(p => !_pages.Any(page => page.HasPlaceFor(p.Key, p.Width, p.Height)))
+            .OrderByDescending(p => p.Height).ThenByDescending(p => p.Width).ToList();
+        coming.RemoveAll(p => _pages.Any(page => page.Reserve(p.Key, p.Width, p.Height)));
         _plans.AddRange(AtlasPlanner.Plan(coming, MaxSide));
     }
 
