@@ -20,7 +20,9 @@ public readonly record struct FrameStats(int Sprites, int Masked, int Masks, int
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    const int BatchBuffers = 8, BatchQuads = 4096;
+    // Several vertex buffers, so a software GL never waits for a draw still reading the one refilled;
+    // a frame draws a few hundred quads at most, and a software GL keeps a copy of every buffer.
+    const int BatchBuffers = 8, BatchQuads = 1024;
 
     readonly SpriteTextures _sprites;
     readonly MaskPass _masks;

@@ -51,11 +51,12 @@ public sealed class RaylibHost : IDisposable
             flags |= ConfigFlags.VSyncHint;
         // A window asked bigger than nearly any screen opens hidden at a size that fits one, and takes
         // its real size once the screen's is known: the GL never makes buffers for the size asked.
+        // It opens small: the GL keeps the buffers of the size it opened at for the whole run.
         int askedW = Math.Max(1, options.Width), askedH = Math.Max(1, options.Height);
         bool oversized = askedW > SafeOpenWidth || askedH > SafeOpenHeight;
         if (options.Hidden || oversized)
             flags |= ConfigFlags.HiddenWindow;
-        var (openW, openH) = oversized ? Shrink(askedW, askedH, SafeOpenWidth, SafeOpenHeight) : (askedW, askedH);
+        var (openW, openH) = oversized ? Shrink(askedW, askedH, HiddenOpenWidth, HiddenOpenHeight) : (askedW, askedH);
         LibraryLog.Route(log, options.LogLevel);
         RL.SetConfigFlags(flags);
         _startFolder = Path.GetFullPath(Environment.CurrentDirectory);
@@ -345,6 +346,9 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>The largest size a window opens at before the screen's size is known.</summary>
     const int SafeOpenWidth = 1920, SafeOpenHeight = 1080;
+
+    /// <summary>The size a window asked bigger than that opens at, hidden, before it takes its own.</summary>
+    const int HiddenOpenWidth = 640, HiddenOpenHeight = 360;
 
     /// <summary>Gives the window the size asked for, shrunk to fit the screen it is on.</summary>
     void ClampToScreen(int w, int h)
