@@ -49,9 +49,9 @@ public sealed class RaylibHost : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync && options.TargetFps > 0)
             flags |= ConfigFlags.VSyncHint;
-        // A window asked bigger than nearly any screen opens hidden at a size that fits one, and takes
-        // its real size once the screen's is known: the GL never makes buffers for the size asked.
-        // It opens small: the GL keeps the buffers of the size it opened at for the whole run.
+        // A window asked bigger than nearly any screen opens hidden and small, and takes its real
+        // size once the screen's is known: the GL never makes buffers for the size asked, and the
+        // buffers it made for the size opened at stay all run.
         int askedW = Math.Max(1, options.Width), askedH = Math.Max(1, options.Height);
         bool oversized = askedW > SafeOpenWidth || askedH > SafeOpenHeight;
         if (options.Hidden || oversized)
