@@ -76,5 +76,32 @@ internal static class Gpu
 
     public static byte Byte(float v) => (byte)MathF.Round(Clamp01(v) * 255f);
 
+    /// <summary>
+    /// Waits until the GL has drawn everything queued so far. A software GL (llvmpipe) hands each
+    /// stretch of drawing between target switches to the first of its frame queues that is idle, and
+    /// an idle queue holds on to every texture it last drew with until it is taken again: a queue
+    /// taken only while another target was still being drawn (a mask pass) kept a whole scene's
+    /// pages alive after they were freed. Finishing there keeps every frame on the same queues.
+    /// No-op where the GL library cannot be found.
+    /// </summary>
+    public static unsafe void Finish()
+    {
+        var finish = GlFinish.Value;
+        if (finish != 0)
+            ((delegate* unmanaged<void>)finish)();
+    }
+
+    static readonly Lazy<nint> GlFinish = new(() =>
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so"];
+        foreach (var name in names)
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var library)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(library, "glFinish", out var address))
+                return address;
+        return 0;
+    });
+
     static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 }

@@ -301,6 +301,9 @@ internal sealed class MaskPass : IDisposable
             batcher.End();
             RL.EndTextureMode();
         }
+        // The scene pass that reads these then starts on an idle frame queue of the GL, the one
+        // every frame without masks uses too (see Gpu.Finish).
+        Gpu.Finish();
     }
 
     DirectShader ShaderFor(int masks) => _direct[masks] ??= new DirectShader(Load(DirectSource(masks)), masks);
