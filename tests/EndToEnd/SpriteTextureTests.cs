@@ -143,6 +143,56 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
     }
 
     [WindowFact]
+    public void The_next_scenes_pictures_go_on_the_gpu_only_once_the_art_left_behind_has_gone()
+    {
+        WriteSvg("a", width: 640, height: 360);
+        WriteSvg("b", fill: "#4A90E2");
+        WriteSvg("c", fill: "#7BC96F");
+        WriteSvg("spinner", fill: "#FFFFFF", width: 72, height: 72);
+        var log = new MemoryLog();
+        display.Gl.Invoke(() =>
+        {
+            using var art = new ArtSource(_folder, log);
+            using var sprites = new SpriteTextures(art, log);
+            var loading = new SpriteGroup("loading", ["spinner"]);
+            sprites.Keep([loading, new SpriteGroup("eat", ["a"])]);
+            PumpUntil(sprites, () => sprites.NotReady(["a", "spinner"]) == 0);
+
+            // The scene's last frame draws a; the next scene's b is made meanwhile.
+            Assert.True(sprites.TryGet("a", out _));
+            sprites.Keep([loading, new SpriteGroup("menu", ["b"])]);
+            WaitForWorkers(sprites);
+            sprites.Pump();
+            Assert.True(sprites.IsLoaded("a"));
+            Assert.False(sprites.IsLoaded("b"));
+            // A frame without a: it goes, and b comes in at the same boundary.
+            Assert.True(sprites.TryGet("spinner", out _));
+            sprites.Pump();
+            Assert.False(sprites.IsLoaded("a"));
+            Assert.True(sprites.IsLoaded("b"));
+
+            // A picture left behind that stays on screen holds the next ones back two frames at most.
+            sprites.Keep([loading, new SpriteGroup("shop", ["c"])]);
+            WaitForWorkers(sprites);
+            for (int frame = 0; frame < 3; frame++)
+            {
+                Assert.True(sprites.TryGet("b", out _));
+                sprites.Pump();
+            }
+            Assert.True(sprites.IsLoaded("b"));
+            Assert.True(sprites.IsLoaded("c"));
+        });
+    }
+
+    static void WaitForWorkers(SpriteTextures sprites)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (sprites.Outstanding > 0 && DateTime.UtcNow < deadline)
+            Thread.Sleep(5);
+        Assert.Equal(0, sprites.Outstanding);
+    }
+
+    [WindowFact]
     public void A_sprite_outside_every_group_is_drawn_at_once_reported_once_and_goes_when_no_longer_drawn()
     {
         WriteSvg("a");

@@ -38,6 +38,9 @@ public sealed class SpriteResidency
 
     public int ResidentCount => _resident.Count;
 
+    /// <summary>Resident sprites no kept group holds: they go once no frame draws them.</summary>
+    public int LeavingCount => _leaving.Count;
+
     /// <summary>
     /// Makes <paramref name="groups"/> the kept set. Returns every wanted sprite once, in the order
     /// the groups name them (first group first), keeping only those <paramref name="known"/> takes.

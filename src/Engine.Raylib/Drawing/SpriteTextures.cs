@@ -60,6 +60,10 @@ public sealed class SpriteTextures : IDisposable
     IReadOnlyList<string>? _awaited;
     string _awaitedNames = "";
     readonly Stopwatch _keepClock = new();
+    // Frames the uploads after a Keep may still wait for the art it let go of to be freed.
+    const int HoldFrames = 2;
+    int _holdFor;
+    readonly List<Job> _held = [];
 
     public SpriteTextures(ArtSource art, ILog log)
     {
@@ -187,6 +191,8 @@ public sealed class SpriteTextures : IDisposable
         _followedScale = _scale;
         _kept = order;
         _awaited = order;
+        // What the scene left behind goes before what comes is put on the GPU (see Pump).
+        _holdFor = _residency.LeavingCount > 0 ? HoldFrames : 0;
         _awaitedNames = string.Join(", ", groups.Select(g => g.Name));
         _keepClock.Restart();
         _log.Debug($"Art: keeping {order.Count} sprites for {_awaitedNames}; {queued} to make at scale {_scale:0.##}.");
@@ -352,9 +358,19 @@ public sealed class SpriteTextures : IDisposable
             }
         }
 
+        // The last frame of a scene still draws its art, which goes at the next boundary or so;
+        // art made meanwhile for the next one waits until then instead of adding to it (at 4K a
+        // scene's pages and background are over 100 MiB). A frame's own urgent work never waits.
+        bool hold = _holdFor > 0 && _residency.LeavingCount > 0;
+        _holdFor = hold ? _holdFor - 1 : 0;
         long start = Stopwatch.GetTimestamp();
         while (_finished.TryDequeue(out var job))
         {
+            if (hold && !job.Urgent && ReferenceEquals(job.Entry.Job, job))
+            {
+                _held.Add(job);
+                continue;
+            }
             Interlocked.Add(ref _waitingBytes, -job.Bytes);
             var entry = job.Entry;
             if (!ReferenceEquals(entry.Job, job))
@@ -366,6 +382,9 @@ public sealed class SpriteTextures : IDisposable
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs)
                 break;
         }
+        foreach (var job in _held)
+            _finished.Enqueue(job);
+        _held.Clear();
         ReportReady();
     }
 
