@@ -171,16 +171,51 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
             Assert.False(sprites.IsLoaded("a"));
             Assert.True(sprites.IsLoaded("b"));
 
-            // A picture left behind that stays on screen holds the next ones back two frames at most.
+            // A picture left behind that stays on screen holds the next ones back four frames at most.
             sprites.Keep([loading, new SpriteGroup("shop", ["c"])]);
             WaitForWorkers(sprites);
-            for (int frame = 0; frame < 3; frame++)
+            for (int frame = 0; frame < 5; frame++)
             {
                 Assert.True(sprites.TryGet("b", out _));
                 sprites.Pump();
             }
             Assert.True(sprites.IsLoaded("b"));
             Assert.True(sprites.IsLoaded("c"));
+        });
+    }
+
+    [WindowFact]
+    public void A_picture_moving_to_the_next_scenes_page_lets_the_old_page_go_with_the_scene_left_behind()
+    {
+        foreach (var name in new[] { "a", "shared", "b" })
+            File.WriteAllText(Path.Combine(_folder, name + ".svg"),
+                """<svg xmlns="http://www.w3.org/2000/svg" width="200" height="200" viewBox="0 0 200 200"><circle cx="100" cy="100" r="90" fill="#E84A4A"/></svg>""");
+        WriteSvg("spinner", fill: "#FFFFFF", width: 72, height: 72);
+        var log = new MemoryLog();
+        display.Gl.Invoke(() =>
+        {
+            using var art = new ArtSource(_folder, log);
+            using var sprites = new SpriteTextures(art, log);
+            var loading = new SpriteGroup("loading", ["spinner"]);
+            sprites.Keep([loading, new SpriteGroup("eat", ["a", "shared"])]);
+            PumpUntil(sprites, () => sprites.NotReady(["a", "shared", "spinner"]) == 0);
+            Assert.Equal(1, sprites.AtlasPages);
+
+            // The eating scene's last frame draws a; the menu wants shared (on the eating scene's page) and b.
+            Assert.True(sprites.TryGet("a", out _));
+            sprites.Keep([loading, new SpriteGroup("menu", ["shared", "b"])]);
+            Assert.False(sprites.IsLoaded("shared")); // not on screen: its place on the old page is given up now
+            WaitForWorkers(sprites);
+            sprites.Pump();
+            Assert.True(sprites.IsLoaded("a"));
+            Assert.Equal(1, sprites.AtlasPages);
+            Assert.True(sprites.TryGet("spinner", out _));
+            sprites.Pump();
+            // The old page went with a before the menu's page was made.
+            Assert.False(sprites.IsLoaded("a"));
+            Assert.True(sprites.IsLoaded("shared"));
+            Assert.True(sprites.IsLoaded("b"));
+            Assert.Equal(1, sprites.AtlasPages);
         });
     }
 

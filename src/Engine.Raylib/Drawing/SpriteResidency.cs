@@ -38,6 +38,10 @@ public sealed class SpriteResidency
 
     public int ResidentCount => _resident.Count;
 
+    /// <summary>Whether the last frame that drew anything drew <paramref name="id"/> (it may be on screen still).</summary>
+    public bool OnScreen(string id) =>
+        _lastDrawn.TryGetValue(id, out long drawn) && drawn >= (_drewThisFrame ? _frame : _frame - 1);
+
     /// <summary>Resident sprites no kept group holds: they go once no frame draws them.</summary>
     public int LeavingCount => _leaving.Count;
 

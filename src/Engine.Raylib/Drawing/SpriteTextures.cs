@@ -40,6 +40,9 @@ public sealed class SpriteTextures : IDisposable
     readonly object _gate = new();
     readonly Queue<Job> _urgent = new();
     readonly Queue<Job> _background = new();
+    // Pictures made again (moved to their group's page, or at a new size) go before new ones:
+    // installing them is what lets an old page go.
+    readonly Queue<Job> _remade = new();
     readonly SemaphoreSlim _signal = new(0);
     readonly ConcurrentQueue<Job> _finished = new();
     /// <summary>
@@ -60,8 +63,8 @@ public sealed class SpriteTextures : IDisposable
     IReadOnlyList<string>? _awaited;
     string _awaitedNames = "";
     readonly Stopwatch _keepClock = new();
-    // Frames the uploads after a Keep may still wait for the art it let go of to be freed.
-    const int HoldFrames = 2;
+    // Frames new pictures after a Keep may wait for the art it let go of to be freed.
+    const int HoldFrames = 4;
     int _holdFor;
     readonly List<Job> _held = [];
 
@@ -202,8 +205,8 @@ public sealed class SpriteTextures : IDisposable
     /// Each sprite's page group is the last kept group that names it: the scenes come after the
     /// groups kept all along (the loading screen's, the objects kept across scenes), so a scene's
     /// sprites share its pages even when the loading screen draws some of them too. A sprite on
-    /// another group's page is made again for its own group's (the old page goes once nothing on
-    /// it is drawn). The sizes of what is to come are known from the art, so each group's pages
+    /// another group's page is made again for its own group's; one not on screen gives up its old
+    /// place at once, so the old page goes with the art of the scene left behind. The sizes of what is to come are known from the art, so each group's pages
     /// are planned now, each made to the size of what is planned on it. Returns how many sprites
     /// were queued to move.
     /// </summary>
@@ -229,6 +232,13 @@ public sealed class SpriteTextures : IDisposable
             if (!UseAtlas || !entry.HasTexture || entry.Job is not null || _pages.GroupOf(entry.Region) is not { } on
                 || !_pageGroupOf.TryGetValue(entry.Id, out var group) || group == on)
                 continue;
+            if (!_residency.OnScreen(entry.Id))
+            {
+                // Not on screen: its old place goes now, so the page it shared with a scene left
+                // behind goes with that scene's art instead of after it is made again.
+                Unload(entry);
+                Version++;
+            }
             entry.Job = new Job(this, entry, _scale);
             Enqueue(entry.Job, urgent: false);
             moved++;
@@ -359,14 +369,15 @@ public sealed class SpriteTextures : IDisposable
         }
 
         // The last frame of a scene still draws its art, which goes at the next boundary or so;
-        // art made meanwhile for the next one waits until then instead of adding to it (at 4K a
-        // scene's pages and background are over 100 MiB). A frame's own urgent work never waits.
-        bool hold = _holdFor > 0 && _residency.LeavingCount > 0;
+        // new art made meanwhile for the next one waits until then instead of adding to it (at 4K
+        // a scene's pages and background are over 100 MiB). A frame's own urgent work never waits,
+        // nor does a picture made again for its group's page (the old page goes once it is in).
+        bool hold = _holdFor > 0 && (_residency.LeavingCount > 0 || Remaking());
         _holdFor = hold ? _holdFor - 1 : 0;
         long start = Stopwatch.GetTimestamp();
         while (_finished.TryDequeue(out var job))
         {
-            if (hold && !job.Urgent && ReferenceEquals(job.Entry.Job, job))
+            if (hold && !job.Urgent && !job.Entry.HasTexture && ReferenceEquals(job.Entry.Job, job))
             {
                 _held.Add(job);
                 continue;
@@ -386,6 +397,14 @@ public sealed class SpriteTextures : IDisposable
             _finished.Enqueue(job);
         _held.Clear();
         ReportReady();
+    }
+
+    bool Remaking()
+    {
+        foreach (var entry in _entries.Values)
+            if (entry.HasTexture && entry.Job is not null)
+                return true;
+        return false;
     }
 
     void ReportReady()
@@ -572,7 +591,7 @@ public sealed class SpriteTextures : IDisposable
         Interlocked.Increment(ref _outstanding);
         job.Urgent = urgent;
         lock (_gate)
-            (urgent ? _urgent : _background).Enqueue(job);
+            (urgent ? _urgent : job.Entry.HasTexture ? _remade : _background).Enqueue(job);
         _signal.Release();
     }
 
@@ -599,7 +618,7 @@ public sealed class SpriteTextures : IDisposable
                 return;
             Job? job;
             lock (_gate)
-                job = _urgent.Count > 0 ? _urgent.Dequeue() : _background.Count > 0 ? _background.Dequeue() : null;
+                job = _urgent.Count > 0 ? _urgent.Dequeue() : _remade.Count > 0 ? _remade.Dequeue() : _background.Count > 0 ? _background.Dequeue() : null;
             if (job is null)
                 continue;
             try
