@@ -12,9 +12,10 @@ namespace MakiKitchen.Engine.Raylib.Drawing;
 /// itself: for each mask it maps the pixel into the mask sprite's own texture and reads its
 /// coverage there. Nothing extra is drawn, and nothing drawn this frame is read back, which on a
 /// software GL would make the frame wait for everything queued before it.</para>
-/// <para>Bigger groups fall back to mask textures the size of the frame: their masks are drawn
-/// into one colour channel per group (four groups a texture), adding up to the union, and the
-/// sprite's shader reads its pixel there.</para>
+/// <para>Bigger groups fall back to mask textures covering the part of the frame their masks
+/// reach (at the frame's resolution): their masks are drawn into one colour channel per group
+/// (four groups a texture), adding up to the union, and the sprite's shader reads its pixel
+/// there, or nothing outside.</para>
 /// Either way the sprite's premultiplied colour is multiplied by the coverage, or by one minus it
 /// for "visible outside".
 /// </summary>
@@ -107,6 +108,7 @@ internal sealed class MaskPass : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform sampler2D maskTexture;
+        uniform vec2 maskOrigin;
         uniform vec2 maskSize;
         uniform vec4 maskChannel;
         uniform float maskOutside;
@@ -114,19 +116,25 @@ internal sealed class MaskPass : IDisposable
         void main()
         {
             vec4 colour = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float inside = clamp(dot(texture(maskTexture, gl_FragCoord.xy / maskSize), maskChannel), 0.0, 1.0);
+            vec2 uv = (gl_FragCoord.xy - maskOrigin) / maskSize;
+            vec2 within = step(vec2(0.0), uv) * step(uv, vec2(1.0));
+            float inside = clamp(dot(texture(maskTexture, uv), maskChannel), 0.0, 1.0) * within.x * within.y;
             finalColor = colour * mix(inside, 1.0 - inside, maskOutside);
         }
         """;
 
     readonly DirectShader?[] _direct = new DirectShader?[MaxDirectMasks + 1];
     Shader _write, _channel;
-    int _writeChannel, _channelTexture, _channelSize, _channelSelect, _channelOutside;
+    int _writeChannel, _channelTexture, _channelOrigin, _channelSize, _channelSelect, _channelOutside;
     bool _compiled;
     readonly List<Plan> _plans = [];
     readonly Dictionary<int, int> _planOfGroup = [];
     readonly List<RenderTexture2D> _targets = [];
+    // The mask textures' size, and where they sit in the frame (GL window coordinates, origin bottom-left).
     int _width, _height, _channelGroups;
+    Vector2 _origin;
+    // Mask textures grow in steps of this many pixels (up to the frame), so moving masks seldom make new ones.
+    const int SizeStep = 128;
     // Frames drawn since the channel targets were last used: frame-sized, so not kept for nothing.
     int _idleFrames;
     const int IdleFramesBeforeFreeing = 120;
@@ -141,6 +149,7 @@ internal sealed class MaskPass : IDisposable
         _channel = Load(ChannelSource);
         _writeChannel = RL.GetShaderLocation(_write, "maskChannel");
         _channelTexture = RL.GetShaderLocation(_channel, "maskTexture");
+        _channelOrigin = RL.GetShaderLocation(_channel, "maskOrigin");
         _channelSize = RL.GetShaderLocation(_channel, "maskSize");
         _channelSelect = RL.GetShaderLocation(_channel, "maskChannel");
         _channelOutside = RL.GetShaderLocation(_channel, "maskOutside");
@@ -162,6 +171,9 @@ internal sealed class MaskPass : IDisposable
 
     /// <summary>Mask channel targets alive (freed after a while without masked groups).</summary>
     public int TargetCount => _targets.Count;
+
+    /// <summary>The mask channel targets' size (the part of the frame the masks reached, in steps).</summary>
+    public (int Width, int Height) TargetSize => (_width, _height);
 
     /// <summary>Masks drawn or mapped this frame.</summary>
     public int MaskCount { get; private set; }
@@ -235,6 +247,7 @@ internal sealed class MaskPass : IDisposable
         else
         {
             RL.BeginShaderMode(_channel);
+            RL.SetShaderValue(_channel, _channelOrigin, _origin, ShaderUniformDataType.Vec2);
             RL.SetShaderValue(_channel, _channelSize, new Vector2(_width, _height), ShaderUniformDataType.Vec2);
             RL.SetShaderValue(_channel, _channelSelect, Channel(plan.Slot), ShaderUniformDataType.Vec4);
             RL.SetShaderValue(_channel, _channelOutside, outside, ShaderUniformDataType.Float);
@@ -257,12 +270,22 @@ internal sealed class MaskPass : IDisposable
     void DrawChannels(int plans, Matrix3x2 worldToTarget, RenderTarget target, Batcher batcher)
     {
         _idleFrames = 0;
-        if (target.Width != _width || target.Height != _height)
+        // Only the part of the frame the masks reach, a pixel to spare round it for the filtering.
+        var (x0, y0, x1, y1) = Reach(plans, worldToTarget, target.Width, target.Height);
+        int width = Math.Min(target.Width, Math.Max(SizeStep, (x1 - x0 + SizeStep - 1) / SizeStep * SizeStep));
+        int height = Math.Min(target.Height, Math.Max(SizeStep, (y1 - y0 + SizeStep - 1) / SizeStep * SizeStep));
+        if (width > _width || height > _height || _width > target.Width || _height > target.Height)
         {
+            // Grown to what any frame since they were made needed.
+            int wider = Math.Max(width, _width), taller = Math.Max(height, _height);
             FreeTargets();
-            _width = target.Width;
-            _height = target.Height;
+            _width = Math.Min(target.Width, wider);
+            _height = Math.Min(target.Height, taller);
         }
+        // Kept within the frame, so the texture never reaches past it.
+        x0 = Math.Clamp(x0, 0, target.Width - _width);
+        y0 = Math.Clamp(y0, 0, target.Height - _height);
+        _origin = new Vector2(x0, target.Height - y0 - _height);
         int textures = (_channelGroups + ChannelsPerTexture - 1) / ChannelsPerTexture;
         // Colour only: masks are drawn without a depth test, and a software GL's depth buffer is
         // as big again in the process's memory.
@@ -277,7 +300,7 @@ internal sealed class MaskPass : IDisposable
             // Masks of one group add up; the other channels are left alone.
             RL.BeginBlendMode(BlendMode.AddColors);
             RL.BeginShaderMode(_write);
-            batcher.PushTransform(worldToTarget);
+            batcher.PushTransform(worldToTarget * Matrix3x2.CreateTranslation(-x0, -y0));
             for (int p = 0; p < plans; p++)
             {
                 var plan = _plans[p];
@@ -304,6 +327,36 @@ internal sealed class MaskPass : IDisposable
         // The scene pass that reads these then starts on an idle frame queue of the GL, the one
         // every frame without masks uses too (see Gpu.Finish).
         Gpu.Finish();
+    }
+
+    /// <summary>The pixels of the frame (top-left origin, end exclusive) that the channel groups' masks cover.</summary>
+    (int X0, int Y0, int X1, int Y1) Reach(int plans, Matrix3x2 worldToTarget, int width, int height)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int p = 0; p < plans; p++)
+        {
+            var plan = _plans[p];
+            if (plan.Direct)
+                continue;
+            foreach (var m in plan.Masks)
+            {
+                var toTarget = Flat(m.Transform.LocalToWorld) * worldToTarget;
+                ReadOnlySpan<Vector2> corners = [m.LocalMin, m.LocalMax, new(m.LocalMin.X, m.LocalMax.Y), new(m.LocalMax.X, m.LocalMin.Y)];
+                foreach (var corner in corners)
+                {
+                    var at = Vector2.Transform(corner, toTarget);
+                    minX = MathF.Min(minX, at.X);
+                    minY = MathF.Min(minY, at.Y);
+                    maxX = MathF.Max(maxX, at.X);
+                    maxY = MathF.Max(maxY, at.Y);
+                }
+            }
+        }
+        if (!(minX <= maxX && minY <= maxY))
+            return (0, 0, 0, 0);
+        static int Clamp(float v, int max) => float.IsNaN(v) ? 0 : (int)Math.Clamp(v, 0f, max);
+        return (Clamp(MathF.Floor(minX) - 1, width), Clamp(MathF.Floor(minY) - 1, height),
+            Clamp(MathF.Ceiling(maxX) + 1, width), Clamp(MathF.Ceiling(maxY) + 1, height));
     }
 
     DirectShader ShaderFor(int masks) => _direct[masks] ??= new DirectShader(Load(DirectSource(masks)), masks);
@@ -374,6 +427,7 @@ internal sealed class MaskPass : IDisposable
             RL.UnloadRenderTexture(t);
         _targets.Clear();
         _idleFrames = 0;
+        _width = _height = 0;
     }
 
     public void Dispose()

@@ -65,7 +65,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>What the renderer holds on the GL, for the debug log's memory line.</summary>
     public string Describe() =>
         $"{_sprites.Describe()}; labels: {_text.Textures} textures ({_text.Spares} spare, {_text.SpareBytes / (1024.0 * 1024.0):0} MiB), {_text.Pages} text pages; "
-        + $"{_runtime.Count} run-time pictures, {_masks.TargetCount} mask targets";
+        + $"{_runtime.Count} run-time pictures, {_masks.TargetCount} mask targets{(_masks.TargetCount > 0 ? $" of {_masks.TargetSize.Width}x{_masks.TargetSize.Height}" : "")}";
 
     /// <summary>
     /// Opaque pictures at full alpha are drawn with blending off, and the clear is left out when an
