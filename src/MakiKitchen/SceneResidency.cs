@@ -62,7 +62,7 @@ public sealed class SceneResidency
 
     void NoteOpened(string scene)
     {
-        var ids = _art.SpritesOf(scene);
+        var ids = _art.WantedGroups(_world).FirstOrDefault(g => g.Name == scene).Ids ?? [];
         int missing = _sprites.NotReady(ids);
         if (missing > 0)
             _log.Debug($"Art: scene \"{scene}\" opened with {missing} of {ids.Count} sprites not ready.");

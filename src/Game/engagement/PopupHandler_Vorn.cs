@@ -18,6 +18,8 @@ public sealed class PopupHandler_Vorn : Component
 
     public GameObject? rateUsPopUp;
     public int ratePopupCount;
+    /// <summary>The prompt's picture, asked for on a start that shows the prompt and let go of once it is put away.</summary>
+    public PanelArt PopUpArt = new();
 
     /// <summary>The scene's own opening sequence, which the prompt waits out (the menu's slides take 1.5 s).</summary>
     public float waitBeforeShowing = 1.6f;
@@ -33,22 +35,33 @@ public sealed class PopupHandler_Vorn : Component
     }
 
     // Never over the scene's opening moves or a full-screen ad.
+    // Asked for now, the picture is made while the opening moves play.
     IEnumerator ShowWhenClear()
     {
+        PopUpArt.Ask(World);
         yield return Wait.Seconds(waitBeforeShowing);
         yield return Wait.Until(() => World.Services.Ads.FullScreen is null);
-        rateUsPopUp?.SetActive(true);
+        PopUpArt.Open(this, () => rateUsPopUp?.SetActive(true));
     }
 
     /// <summary>The prompt's "not now": it comes back on a later third start.</summary>
-    public void Later_Btn() => rateUsPopUp?.SetActive(false);
-
-    public void RateUs() => World.Guarded("rate us", () =>
+    public void Later_Btn()
     {
-        if (AssignAdIds_Vorn.instance is { rates_us.Length: > 0 } config) World.OpenUrl(config.rates_us);
-        else World.Log.Warning("Rate us: no configured store page");
-        Prefs.SetInt(AppRateKey, 1);
-    });
+        rateUsPopUp?.SetActive(false);
+        PopUpArt.Close();
+    }
+
+    /// <summary>The prompt's "rate it" (the button puts the prompt away itself).</summary>
+    public void RateUs()
+    {
+        World.Guarded("rate us", () =>
+        {
+            if (AssignAdIds_Vorn.instance is { rates_us.Length: > 0 } config) World.OpenUrl(config.rates_us);
+            else World.Log.Warning("Rate us: no configured store page");
+            Prefs.SetInt(AppRateKey, 1);
+        });
+        PopUpArt.Close();
+    }
 }
 
 /// <summary>The star-rating panel: a star opens the store page; the suggestion box ends in a thank-you.</summary>

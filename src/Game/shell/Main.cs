@@ -67,6 +67,11 @@ public class PrivacyPanel_Ownn : Component
     public GameObject? All_Btn;
     public GameObject? Exit_Panel;
     public GameObject? Rate_Us_Panel;
+    /// <summary>
+    /// The panel's picture: made before the menu opens only on a start that asks for the consent
+    /// (<see cref="SceneArt.NotDrawnThisStart"/>), and let go of once the consent is given.
+    /// </summary>
+    public string[] PanelSprites = [];
 
     protected override void Start()
     {
@@ -79,6 +84,8 @@ public class PrivacyPanel_Ownn : Component
     public void AcceptPrivacyPolicy()
     {
         World.Services.Preferences.SetInt(ConsentKey, 1);
+        // Also tells the window that what the menu wants has changed.
+        World.Art.LetGo(PanelSprites);
         ShowMenu();
     }
 

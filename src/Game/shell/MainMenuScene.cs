@@ -13,6 +13,17 @@ public static class MainMenuScene
     const float ExitPanelScale = 0.72f;
     const float ConsentScale = 0.8f;
     static readonly Vector3 ConsentPlace = new(0f, -1.3f, 0f);
+    const string ConsentPanel = "panel_consent";
+
+    /// <summary>The consent panel's picture, which a start with the consent given neither shows nor makes (<see cref="SceneArt.NotDrawnThisStart"/>).</summary>
+    public static readonly IReadOnlyCollection<string> ConsentSprites = [ConsentPanel];
+
+    /// <summary>
+    /// The rate-us prompt's big picture, made only on a start that shows the prompt rather than kept
+    /// all the time the menu shows. The exit prompt's stays (the back key shows it at once), and the
+    /// consent panel's is made only on a start that asks for the consent (<see cref="ConsentSprites"/>).
+    /// </summary>
+    public static IEnumerable<string> MadeWhenOpened => [MenuEngagement.RatePanel];
 
     public static void Build(SceneKit kit)
     {
@@ -111,7 +122,7 @@ public static class MainMenuScene
 
         // Consent panel, shown until accepted.
         // Below the logo, which stays whole over its top edge; the text keeps its reading size.
-        var consent = kit.Sprite("PrivacyPanel", "panel_consent", ConsentPlace, PanelOrder);
+        var consent = kit.Sprite("PrivacyPanel", ConsentPanel, ConsentPlace, PanelOrder);
         consent.Transform.LocalScale = new Vector3(ConsentScale, ConsentScale, 1f);
         kit.ModalDimBehind(consent.GameObject, PanelOrder);
         kit.Label("Consent_Title", "Before we cook", new Vector3(0f, 1.75f, 0f), 0.62f / ConsentScale * 0.92f, ink, consent.Transform, new Vector2(8f, 1f));
@@ -132,6 +143,7 @@ public static class MainMenuScene
             p.All_Btn = allButtons;
             p.Exit_Panel = exitHolder;
             p.Rate_Us_Panel = ratePanel;
+            p.PanelSprites = [.. ConsentSprites];
         });
 
         var settings = kit.Content.Settings;

@@ -14,18 +14,25 @@ public static class MenuEngagement
 {
     const float PanelScale = 0.78f;
 
+    /// <summary>The prompt's picture, made only on a start that shows the prompt.</summary>
+    public const string RatePanel = "panel_rate";
+
     public static void Build(SceneKit kit, GameObject ratePanel, int panelOrder)
     {
         var ink = Palette.Ink;
         // In front of the menu (towards the camera), so the dim's collider covers the menu's buttons
         // and not the prompt's own.
-        var popUp = kit.Sprite("rateUsPopUp", "panel_rate", new Vector3(0f, 0f, -1.5f), panelOrder, ratePanel.Transform).GameObject;
+        var popUp = kit.Sprite("rateUsPopUp", RatePanel, new Vector3(0f, 0f, -1.5f), panelOrder, ratePanel.Transform).GameObject;
         popUp.Transform.LocalScale = new Vector3(PanelScale, PanelScale, 1f);
         var dim = kit.ModalDimBehind(popUp, panelOrder);
         // The dim takes the taps meant for the menu behind it.
         dim.GameObject.AddComponent<BoxCollider>(b => b.Size = new Vector3(1f, 1f, 0.1f));
 
-        ratePanel.AddComponent<PopupHandler_Vorn>(p => p.rateUsPopUp = popUp);
+        ratePanel.AddComponent<PopupHandler_Vorn>(p =>
+        {
+            p.rateUsPopUp = popUp;
+            p.PopUpArt = new PanelArt(RatePanel);
+        });
         kit.Label("Rate_Title", "Enjoying Maki Kitchen?", new Vector3(0f, 1.95f, 0f), 0.62f, ink, popUp.Transform, new Vector2(9f, 0.9f));
 
         var stars = kit.Empty("RateUsCheckObj", new Vector3(0f, 0.45f, 0f), popUp.Transform);

@@ -120,8 +120,8 @@ public sealed class SceneArt
 
     /// <summary>
     /// The sprite groups to keep on the GPU now: one per wanted scene (<see cref="WantedScenes"/>),
-    /// its listed sprites but those it let go of, followed by those it asked for while it runs
-    /// (<see cref="World.Art"/>).
+    /// its listed sprites but those it let go of or will not draw on this start
+    /// (<see cref="NotDrawnThisStart"/>), followed by those it asked for while it runs (<see cref="World.Art"/>).
     /// </summary>
     public IReadOnlyList<(string Name, IReadOnlyList<string> Ids)> WantedGroups(World world)
     {
@@ -130,7 +130,8 @@ public sealed class SceneArt
         {
             var listed = SpritesOf(scene);
             var letGo = world.Art.LetGoBy(scene);
-            var ids = listed.Where(id => !letGo.Contains(id)).ToList();
+            var notDrawn = NotDrawnThisStart(scene, world);
+            var ids = listed.Where(id => !letGo.Contains(id) && !notDrawn.Contains(id)).ToList();
             foreach (var id in world.Art.AskedBy(scene))
                 if (!ids.Contains(id))
                     ids.Add(id);
@@ -138,6 +139,15 @@ public sealed class SceneArt
         }
         return groups;
     }
+
+    /// <summary>
+    /// Listed sprites a scene will not draw this time, known before it opens: the menu's consent
+    /// panel once the consent is given (until then the panel shows with the menu's first frame).
+    /// </summary>
+    public static IReadOnlyCollection<string> NotDrawnThisStart(string scene, World world) =>
+        scene == SceneTable.MainMenu && world.Services.Preferences.GetInt(PrivacyPanel_Ownn.ConsentKey, 0) == 1
+            ? MainMenuScene.ConsentSprites
+            : None;
 
     /// <summary>
     /// The scenes whose art should be on the GPU now: what is kept across scenes, the loading screen

@@ -156,7 +156,8 @@ static class SceneSprites
     /// </summary>
     public static readonly Dictionary<string, IReadOnlyCollection<string>> MadeOnDemand = new(StringComparer.Ordinal)
     {
-        [SceneTable.OrderScene] = [.. OrderSceneBuilder.MadeWhenPicked],
+        [SceneTable.MainMenu] = [.. MainMenuScene.MadeWhenOpened],
+        [SceneTable.OrderScene] = [.. OrderSceneBuilder.MadeWhenPicked, .. OrderSceneBuilder.MadeWhenOpened],
     };
 
     /// <summary>What each scene's list holds: every sprite it can draw, less those it asks for on demand.</summary>

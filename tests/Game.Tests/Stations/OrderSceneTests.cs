@@ -104,7 +104,8 @@ public sealed class OrderSceneTests : IDisposable
     }
 
     bool[] Shown() => [.. Main.Bg_Active.Select(b => b.ActiveSelf)];
-    string[] Asked() => [.. p.World.Art.AskedBy(SceneTable.OrderScene)];
+    /// <summary>The rooms asked for (the open pop-up's own panel aside).</summary>
+    string[] Asked() => [.. p.World.Art.AskedBy(SceneTable.OrderScene).Except(OrderSceneBuilder.MadeWhenOpened)];
 
     /// <summary>Steps until the press on cafe <paramref name="n"/> reaches the scene (after the button's own press wait).</summary>
     void Picked(int n) =>
@@ -172,7 +173,8 @@ public sealed class OrderSceneTests : IDisposable
         made.UnionWith(OrderSceneBuilder.RoomArt(2));
         p.Steps(30);
         Assert.Equal([false, false, true], Shown());
-        Assert.Equal(1, p.World.Art.LiveCount);
+        // The third cafe's and the open pop-up's.
+        Assert.Equal(2, p.World.Art.LiveCount);
     }
 
     [Fact]

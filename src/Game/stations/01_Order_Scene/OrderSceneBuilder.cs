@@ -40,6 +40,12 @@ public static class OrderSceneBuilder
     public static IEnumerable<string> MadeWhenPicked =>
         Enumerable.Range(1, Cafes.Length).Where(c => c != FirstCafe).SelectMany(RoomArt);
 
+    /// <summary>The decor pop-up's panel, made when the pop-up is asked for rather than before the scene opens.</summary>
+    public const string DecorPanel = "panel_rate";
+
+    /// <summary>Sprites made only when their pop-up opens.</summary>
+    public static IEnumerable<string> MadeWhenOpened => [DecorPanel];
+
     /// <summary>What each cafe's menu board lists under its pictures: the art's x of each picture and the line under them (art pixels).</summary>
     static readonly (float[] X, float Y, string[] Names)[] Boards =
     [
@@ -97,6 +103,7 @@ public static class OrderSceneBuilder
             m.Bg_Pop_up = popup;
             m.Bg_Active = backgrounds;
             m.RoomArt = [.. Enumerable.Range(1, Cafes.Length).Select(RoomArt)];
+            m.PopUpArt = new PanelArt(DecorPanel);
         });
     }
 
@@ -173,7 +180,7 @@ public static class OrderSceneBuilder
         var panel = kit.Empty("Panel", new Vector3(0f, 0.3f, 0f), popup.Transform);
         panel.AddComponent<UiImage>(i =>
         {
-            i.Sprite = "panel_rate";
+            i.Sprite = DecorPanel;
             i.Size = new Vector2(10.56f, 7.5f) * 0.82f;
             i.SortingOrder = PopupOrder;
         });

@@ -18,6 +18,8 @@ public sealed class Order_Scene_Main : Component
     public List<GameObject> Bg_Active = new();
     /// <summary>The sprites each room of <see cref="Bg_Active"/> draws, asked for when it is picked.</summary>
     public List<string[]> RoomArt = new();
+    /// <summary>The decor pop-up's panel, made when the pop-up is asked for.</summary>
+    public PanelArt PopUpArt = new();
 
     int _picks;
     // What the room on screen asked for; none for the room the scene opens with.
@@ -38,14 +40,17 @@ public sealed class Order_Scene_Main : Component
 
     internal IEnumerator Bg_pop_Up_Active()
     {
+        // Asked for at the press, the panel is made during the press's wait.
+        PopUpArt.Ask(World);
         yield return Wait.Seconds(0.1f);
-        Bg_Pop_up?.SetActive(true);
+        PopUpArt.Open(this, () => Bg_Pop_up?.SetActive(true));
     }
 
     internal IEnumerator Bg_pop_Up_Close()
     {
         yield return Wait.Seconds(0.1f);
         Bg_Pop_up?.SetActive(false);
+        PopUpArt.Close();
     }
 
     /// <summary>
