@@ -34,8 +34,7 @@ public sealed class PopupHandler_Vorn : Component
         Prefs.SetInt(CountKey, ratePopupCount + 1);
     }
 
-    // Never over the scene's opening moves or a full-screen ad.
-    // Asked for now, the picture is made while the opening moves play.
+    // Never over the scene's opening moves or a full-screen ad; its picture, asked for now, is made meanwhile.
     IEnumerator ShowWhenClear()
     {
         PopUpArt.Ask(World);
