@@ -202,9 +202,10 @@ public sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>
-    /// Each sprite's page group is the last kept group that names it: the scenes come after the
-    /// groups kept all along (the loading screen's, the objects kept across scenes), so a scene's
-    /// sprites share its pages even when the loading screen draws some of them too. A sprite on
+    /// Each sprite's page group is the first kept group that names it: the groups kept all along
+    /// (the objects kept across scenes, the loading screen's) come first, so what the loading screen
+    /// shares with the scenes stays on its pages from one scene to the next instead of holding a
+    /// scene's page alive after the scene (a scene draws those few from there). A sprite on
     /// another group's page is made again for its own group's; one not on screen gives up its old
     /// place at once, so the old page goes with the art of the scene left behind. The sizes of what is to come are known from the art, so each group's pages
     /// are planned now, each made to the size of what is planned on it. Returns how many sprites
@@ -215,7 +216,7 @@ public sealed class SpriteTextures : IDisposable
         _pageGroupOf.Clear();
         foreach (var group in groups)
             foreach (var id in group.Ids)
-                _pageGroupOf[id] = group.Name;
+                _pageGroupOf.TryAdd(id, group.Name);
         var coming = new Dictionary<string, List<AtlasPicture>>(StringComparer.Ordinal);
         if (UseAtlas)
         {
