@@ -370,15 +370,16 @@ public sealed class SpriteTextures : IDisposable
         }
 
         // The last frame of a scene still draws its art, which goes at the next boundary or so;
-        // new art made meanwhile for the next one waits until then instead of adding to it (at 4K
-        // a scene's pages and background are over 100 MiB). A frame's own urgent work never waits,
-        // nor does a picture made again for its group's page (the old page goes once it is in).
-        bool hold = _holdFor > 0 && (_residency.LeavingCount > 0 || Remaking());
+        // art made meanwhile for the next one waits until then instead of adding to it (at 4K a
+        // scene's pages and background are over 100 MiB). A frame's own urgent work never waits.
+        // Pictures made again for their group's page come first: each gives up its old place
+        // before taking its new one, so an old page goes before a new one is made.
+        bool hold = _holdFor > 0 && _residency.LeavingCount > 0;
         _holdFor = hold ? _holdFor - 1 : 0;
         long start = Stopwatch.GetTimestamp();
         while (_finished.TryDequeue(out var job))
         {
-            if (hold && !job.Urgent && !job.Entry.HasTexture && ReferenceEquals(job.Entry.Job, job))
+            if (hold && !job.Urgent && ReferenceEquals(job.Entry.Job, job))
             {
                 _held.Add(job);
                 continue;
@@ -398,14 +399,6 @@ public sealed class SpriteTextures : IDisposable
             _finished.Enqueue(job);
         _held.Clear();
         ReportReady();
-    }
-
-    bool Remaking()
-    {
-        foreach (var entry in _entries.Values)
-            if (entry.HasTexture && entry.Job is not null)
-                return true;
-        return false;
     }
 
     void ReportReady()
