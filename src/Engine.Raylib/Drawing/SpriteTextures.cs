@@ -40,8 +40,8 @@ public sealed class SpriteTextures : IDisposable
     readonly object _gate = new();
     readonly Queue<Job> _urgent = new();
     readonly Queue<Job> _background = new();
-    // Pictures made again (moved to their group's page, or at a new size) go before new ones:
-    // installing them is what lets an old page go.
+    // Pictures made again while their old texture is still in use (moved to their group's page,
+    // or at a new size) go before new ones: installing them is what lets an old page go.
     readonly Queue<Job> _remade = new();
     readonly SemaphoreSlim _signal = new(0);
     readonly ConcurrentQueue<Job> _finished = new();
@@ -207,9 +207,9 @@ public sealed class SpriteTextures : IDisposable
     /// shares with the scenes stays on its pages from one scene to the next instead of holding a
     /// scene's page alive after the scene (a scene draws those few from there). A sprite on
     /// another group's page is made again for its own group's; one not on screen gives up its old
-    /// place at once, so the old page goes with the art of the scene left behind. The sizes of what is to come are known from the art, so each group's pages
-    /// are planned now, each made to the size of what is planned on it. Returns how many sprites
-    /// were queued to move.
+    /// place at once, so the old page goes with the art of the scene left behind. The sizes of
+    /// what is to come are known from the art, so each group's pages are planned now, each made to
+    /// the size of what is planned on it. Returns how many sprites were queued to move.
     /// </summary>
     int PlanPages(IReadOnlyList<SpriteGroup> groups)
     {
