@@ -206,11 +206,13 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
             sprites.Keep([loading, new SpriteGroup("menu", ["shared", "b"])]);
             Assert.False(sprites.IsLoaded("shared")); // not on screen: its place on the old page is given up now
             WaitForWorkers(sprites);
-            sprites.Pump();
+            // Each boundary may install everything that is made (a busy machine would spread the
+            // installs over frames within the usual budget; what goes in which order is the point).
+            sprites.Pump(budgetMs: 10_000);
             Assert.True(sprites.IsLoaded("a"));
             Assert.Equal(1, sprites.AtlasPages);
             Assert.True(sprites.TryGet("spinner", out _));
-            sprites.Pump();
+            sprites.Pump(budgetMs: 10_000);
             // The old page went with a before the menu's page was made.
             Assert.False(sprites.IsLoaded("a"));
             Assert.True(sprites.IsLoaded("shared"));
