@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using MakiKitchen.EndToEnd.Support;
 using MakiKitchen.Engine.Raylib.Art;
 using MakiKitchen.Engine.Raylib.Drawing;
@@ -272,6 +273,182 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
             Assert.Equal(288, region.Width);
             Assert.Equal(0, sprites.RasterisedInFrame);
         });
+    }
+
+    const int RoomWidth = 1280, RoomHeight = 720;
+    const long RoomBytes = 4L * RoomWidth * RoomHeight;
+
+    /// <summary>A full-window picture: too big for a page at scale 1, so a texture of its own. Its rows differ, so strips out of place show.</summary>
+    string WriteRoom()
+    {
+        string path = Path.Combine(_folder, "room.svg");
+        File.WriteAllText(path, """
+            <svg xmlns="http://www.w3.org/2000/svg" width="1280" height="720" viewBox="0 0 1280 720">
+              <defs><linearGradient id="g" x1="0" y1="0" x2="0.3" y2="1"><stop offset="0" stop-color="#FDE8D0"/><stop offset="1" stop-color="#7BC96F"/></linearGradient></defs>
+              <rect width="1280" height="720" fill="url(#g)"/>
+              <circle cx="400" cy="300" r="250" fill="#E84A4A" fill-opacity="0.6"/>
+              <rect x="700" y="100" width="400" height="500" rx="40" fill="#4A90E2"/>
+            </svg>
+            """);
+        return path;
+    }
+
+    SpriteTextures Cached(ArtSource art, MemoryLog log) =>
+        new(art, log) { Cache = new RasterCache(Path.Combine(_folder, "cache"), log), CacheEverything = true, StripBytes = 64 << 10 };
+
+    /// <summary>The sprite's texture as uploaded, row for row. GL thread only.</summary>
+    static byte[] TexturePixels(SpriteTextures sprites, string id)
+    {
+        Assert.True(sprites.TryGet(id, out var region));
+        Assert.True(region.IsWholeTexture);
+        return Gpu.Read(region.Texture);
+    }
+
+    /// <summary>Makes the room the first time (rasterised whole, stored in the cache) and returns its texture's pixels.</summary>
+    byte[] FillCache(MemoryLog log) => display.Gl.Invoke(() =>
+    {
+        using var art = new ArtSource(_folder, log);
+        using var sprites = Cached(art, log);
+        sprites.Keep([new SpriteGroup("scene", ["room"])]);
+        PumpUntil(sprites, () => sprites.NotReady(["room"]) == 0);
+        Assert.Equal(RoomBytes, sprites.TextureBytes);
+        return TexturePixels(sprites, "room");
+    });
+
+    /// <summary>Pumps with no time to spare (one strip a frame) until the sprite is ready; returns the frames it streamed in.</summary>
+    static int StreamUntilReady(SpriteTextures sprites, string id, Action<int>? eachStreamedFrame = null)
+    {
+        int frames = 0;
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (sprites.NotReady([id]) > 0 && DateTime.UtcNow < deadline)
+        {
+            sprites.Pump(budgetMs: 0);
+            if (sprites.Streaming == id)
+            {
+                frames++;
+                eachStreamedFrame?.Invoke(frames);
+            }
+            else if (sprites.NotReady([id]) > 0)
+                Thread.Sleep(2);
+        }
+        Assert.Equal(0, sprites.NotReady([id]));
+        return frames;
+    }
+
+    [WindowFact]
+    public void A_big_picture_read_back_from_the_cache_goes_to_the_gpu_a_strip_a_frame_and_shows_the_pixels_made_whole()
+    {
+        WriteRoom();
+        var log = new MemoryLog();
+        var made = FillCache(log);
+        display.Gl.Invoke(() =>
+        {
+            using var art = new ArtSource(_folder, log);
+            using var sprites = Cached(art, log);
+            sprites.Keep([new SpriteGroup("scene", ["room"])]);
+            WaitForWorkers(sprites);
+            long most = 0;
+            int frames = StreamUntilReady(sprites, "room", frame =>
+            {
+                // Nothing draws the texture before its last row is in, and the picture is never whole in memory.
+                Assert.False(sprites.IsLoaded("room"), $"frame {frame}");
+                Assert.Equal(0, sprites.Loaded);
+                Assert.Equal(RoomBytes, sprites.StreamingTextureBytes);
+                most = Math.Max(most, sprites.PictureBytes);
+            });
+            // 12 rows of 5120 bytes a strip: 60 strips, one each frame, the last one installing it.
+            Assert.Equal(59, frames);
+            Assert.InRange(most, 12 * 4 * RoomWidth, RoomBytes / 8);
+            Assert.Equal(0, sprites.PictureBytes);
+            Assert.Null(sprites.Streaming);
+            Assert.Equal((1, RoomBytes), (sprites.Loaded, sprites.TextureBytes));
+            Assert.Equal(made, TexturePixels(sprites, "room"));
+        });
+        Assert.Equal(0, log.Count(LogLevel.Warning, "Art cache"));
+    }
+
+    [WindowTheory]
+    [InlineData("cut short", "could not read \"room\"")]
+    [InlineData("other pixels in its last rows", "\"room\" holds other pixels")]
+    public void A_damaged_cache_file_found_while_streaming_ends_with_the_picture_made_afresh_and_one_warning(string damage, string warning)
+    {
+        string svg = WriteRoom();
+        var log = new MemoryLog();
+        var made = FillCache(log);
+        string stored = Directory.GetFiles(Path.Combine(_folder, "cache"), "room-*.mkrc").Single();
+        byte[] file = File.ReadAllBytes(stored);
+        if (damage == "cut short")
+            File.WriteAllBytes(stored, file[..(file.Length / 2)]);
+        else
+        {
+            const int header = 20;
+            var pixels = new byte[RoomBytes];
+            using (var unzip = new ZLibStream(new MemoryStream(file, header, file.Length - header), CompressionMode.Decompress))
+                unzip.ReadExactly(pixels);
+            pixels[^100] ^= 0x10;
+            using var rewritten = new MemoryStream();
+            rewritten.Write(file, 0, header);
+            using (var zip = new ZLibStream(rewritten, CompressionLevel.Fastest, leaveOpen: true))
+                zip.Write(pixels);
+            File.WriteAllBytes(stored, rewritten.ToArray());
+        }
+
+        display.Gl.Invoke(() =>
+        {
+            using var art = new ArtSource(_folder, log);
+            using var sprites = Cached(art, log);
+            sprites.Keep([new SpriteGroup("scene", ["room"])]);
+            WaitForWorkers(sprites);
+            Assert.True(StreamUntilReady(sprites, "room") > 0, "it was streamed");
+            Assert.Null(sprites.Streaming);
+            Assert.Equal((1, RoomBytes, 0L), (sprites.Loaded, sprites.TextureBytes, sprites.PictureBytes));
+            Assert.Equal(made, TexturePixels(sprites, "room"));
+        });
+        Assert.Equal(1, log.Count(LogLevel.Warning, "Art cache"));
+        Assert.Equal(1, log.Count(LogLevel.Warning, warning));
+        // Stored again whole: the next start reads it back.
+        using var mended = new RasterCache(Path.Combine(_folder, "cache"), log).TryLoadPixels("room", svg, RoomWidth, RoomHeight);
+        Assert.Equal(made, mended?.Span.ToArray());
+    }
+
+    [WindowFact]
+    public void A_big_picture_dropped_while_it_streams_leaves_no_texture_behind()
+    {
+        WriteRoom();
+        WriteSvg("spinner", fill: "#FFFFFF", width: 72, height: 72);
+        var log = new MemoryLog();
+        var made = FillCache(log);
+        display.Gl.Invoke(() =>
+        {
+            using var art = new ArtSource(_folder, log);
+            using var sprites = Cached(art, log);
+            var loading = new SpriteGroup("loading", ["spinner"]);
+            sprites.Keep([loading]);
+            PumpUntil(sprites, () => sprites.NotReady(["spinner"]) == 0);
+            var level = (sprites.Loaded, sprites.TextureBytes);
+
+            sprites.Keep([loading, new SpriteGroup("scene", ["room"])]);
+            WaitForWorkers(sprites);
+            for (int frame = 0; frame < 5; frame++)
+                sprites.Pump(budgetMs: 0);
+            Assert.Equal("room", sprites.Streaming);
+            Assert.Equal(level, (sprites.Loaded, sprites.TextureBytes));
+
+            sprites.Keep([loading]);
+            sprites.Pump(budgetMs: 0);
+            Assert.Null(sprites.Streaming);
+            Assert.Equal(0, sprites.StreamingTextureBytes);
+            Assert.Equal(level, (sprites.Loaded, sprites.TextureBytes));
+            Assert.Equal(0, sprites.PictureBytes);
+
+            // Wanted again, it streams from the start and arrives whole.
+            sprites.Keep([loading, new SpriteGroup("scene", ["room"])]);
+            WaitForWorkers(sprites);
+            Assert.Equal(59, StreamUntilReady(sprites, "room"));
+            Assert.Equal(made, TexturePixels(sprites, "room"));
+            Assert.Equal((level.Loaded + 1, level.TextureBytes + RoomBytes), (sprites.Loaded, sprites.TextureBytes));
+        });
+        Assert.Equal(0, log.Count(LogLevel.Warning, "Art cache"));
     }
 
     [Fact]

@@ -37,6 +37,43 @@ internal static class Gpu
         return texture;
     }
 
+    /// <summary>
+    /// A texture for premultiplied RGBA of that size, filtered and clamped as <see cref="Upload(RgbaImage)"/>
+    /// makes them, its pixels to come with <see cref="UploadRows"/>. Id 0 when the GL made none.
+    /// </summary>
+    public static unsafe Texture2D Empty(int width, int height)
+    {
+        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0)
+            return default;
+        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>Puts <paramref name="rows"/> whole rows of premultiplied RGBA at <paramref name="pixels"/> into the texture from row <paramref name="y"/> down.</summary>
+    public static unsafe void UploadRows(Texture2D texture, int y, nint pixels, int rows) =>
+        Rlgl.UpdateTexture(texture.Id, 0, y, texture.Width, rows, PixelFormat.UncompressedR8G8B8A8, (void*)pixels);
+
+    /// <summary>A texture's RGBA bytes, rows as uploaded (a GPU read: for checks, not for every frame).</summary>
+    public static unsafe byte[] Read(Texture2D texture)
+    {
+        var image = RL.LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            System.Runtime.InteropServices.Marshal.Copy((nint)image.Data, bytes, 0, bytes.Length);
+            return bytes;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
     /// <summary>Whether every pixel's alpha is full (such a picture needs no blending).</summary>
     public static bool IsOpaque(RgbaImage image) => IsOpaque(image.Pixels);
 

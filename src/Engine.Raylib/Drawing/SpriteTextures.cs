@@ -19,6 +19,8 @@ namespace MakiKitchen.Engine.Raylib.Drawing;
 /// A sprite needed for the frame being drawn and not ready yet is rasterised there and then.
 /// When the scale moves by more than a quarter from the one a texture was made at, the texture is
 /// redone in the background and the old one drawn until the new one arrives.
+/// A big picture of its own read back from the cache in the background goes to the GPU a strip of
+/// rows at a time, so it is never whole in memory beside its texture (see <see cref="StripBytes"/>).
 /// Everything but the worker threads runs on the main thread, which owns the GL context.
 /// </summary>
 public sealed class SpriteTextures : IDisposable
@@ -53,6 +55,17 @@ public sealed class SpriteTextures : IDisposable
     /// </summary>
     const long WaitingBudget = 24L << 20;
     long _waitingBytes;
+
+    /// <summary>
+    /// Bytes of the rows inflated at a time for a picture streamed to the GPU (at least a row): the
+    /// whole of a 4K background (33 MB) is never in memory beside its texture, only its compressed
+    /// file and this.
+    /// </summary>
+    public int StripBytes { get; init; } = 2 << 20;
+
+    // The picture on its way to the GPU a strip at a time, if any; others wait behind it.
+    StripUpload? _stream;
+    [ThreadStatic] static bool t_worker;
     readonly List<Thread> _workers = [];
     volatile bool _stopping;
     float _scale = 1f;
@@ -113,8 +126,17 @@ public sealed class SpriteTextures : IDisposable
     /// <summary>GPU memory of the atlas pages (part of <see cref="TextureBytes"/>).</summary>
     public long PageBytes => _pages.Bytes;
 
-    /// <summary>Bytes of pictures made and not yet uploaded or dropped (each is freed as it is uploaded).</summary>
+    /// <summary>
+    /// Bytes of pictures made and not yet uploaded or dropped (each is freed as it is uploaded); for a
+    /// picture streamed to the GPU, its compressed file and the strip of rows being uploaded.
+    /// </summary>
     public long PictureBytes => Interlocked.Read(ref _pictureBytes);
+
+    /// <summary>The sprite whose picture is on its way to the GPU a strip at a time, or null.</summary>
+    public string? Streaming => _stream?.Job.Entry.Id;
+
+    /// <summary>GPU bytes of the texture being streamed, not yet drawn (nor counted in <see cref="TextureBytes"/>).</summary>
+    public long StreamingTextureBytes => _stream is { } s ? 4L * s.Texture.Width * s.Texture.Height : 0;
 
     long _pictureBytes;
 
@@ -144,7 +166,7 @@ public sealed class SpriteTextures : IDisposable
 
     /// <summary>The textures held, for the debug log's memory line.</summary>
     public string Describe() =>
-        $"{Loaded} sprite textures ({TextureBytes / MiB:0} MiB; {_pages.PageCount} pages of {_pages.Bytes / MiB:0} MiB holding {PagedPictureBytes / MiB:0} MiB of pictures), pictures {PixelBuffer.LiveBytes / MiB:0} MiB, {_art.Parsed} SVG documents parsed";
+        $"{Loaded} sprite textures ({TextureBytes / MiB:0} MiB; {_pages.PageCount} pages of {_pages.Bytes / MiB:0} MiB holding {PagedPictureBytes / MiB:0} MiB of pictures), pictures {PixelBuffer.LiveBytes / MiB:0} MiB{(_stream is null ? "" : $" (one streaming into a texture of {StreamingTextureBytes / MiB:0} MiB)")}, {_art.Parsed} SVG documents parsed";
 
     /// <summary>
     /// Queues the sprites in <paramref name="ids"/> (the first frame's) for the workers at the
@@ -377,23 +399,32 @@ public sealed class SpriteTextures : IDisposable
         bool hold = _holdFor > 0 && _residency.LeavingCount > 0;
         _holdFor = hold ? _holdFor - 1 : 0;
         long start = Stopwatch.GetTimestamp();
-        while (_finished.TryDequeue(out var job))
+        bool worked = false;
+        if (_stream is not null)
+            worked = UploadStrips(start, budgetMs);
+        // A picture streaming keeps the others waiting, as one upload does.
+        while (_stream is null && !(worked && Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) && _finished.TryDequeue(out var job))
         {
             if (hold && !job.Urgent && ReferenceEquals(job.Entry.Job, job))
             {
                 _held.Add(job);
                 continue;
             }
-            Interlocked.Add(ref _waitingBytes, -job.Bytes);
             var entry = job.Entry;
             if (!ReferenceEquals(entry.Job, job))
             {
+                Interlocked.Add(ref _waitingBytes, -job.Bytes);
                 job.Discard(); // superseded by a newer scale, or no longer wanted
                 continue;
             }
+            if (job.Compressed is { } compressed && BeginStream(job, compressed))
+            {
+                worked = UploadStrips(start, budgetMs);
+                continue;
+            }
+            Interlocked.Add(ref _waitingBytes, -job.Bytes);
             Install(entry, job);
-            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs)
-                break;
+            worked = true;
         }
         foreach (var job in _held)
             _finished.Enqueue(job);
@@ -431,7 +462,7 @@ public sealed class SpriteTextures : IDisposable
 
     void Install(Entry entry, Job job)
     {
-        var picture = job.Run();
+        var picture = job.Picture();
         entry.Job = null;
         if (picture is null)
         {
@@ -444,24 +475,116 @@ public sealed class SpriteTextures : IDisposable
         }
         try
         {
-            if (entry.HasTexture)
-            {
-                // A texture that may be on screen changes; a first one is drawn in the frame that asks for it.
-                Unload(entry);
-                Version++;
-            }
-            Place(entry, picture, job.Opaque, job.Scale);
-            entry.Opaque = job.Opaque;
-            entry.TextureScale = job.Scale;
-            entry.HasTexture = true;
-            Loaded++;
-            _residency.Resident(entry.Id);
+            Take(entry, job.Opaque, job.Scale, () => Place(entry, picture, job.Opaque, job.Scale));
         }
         finally
         {
             // The GL has its own copy now.
             job.Discard();
         }
+    }
+
+    /// <summary>Makes what <paramref name="place"/> puts on the GPU the sprite's texture, in place of the one it had.</summary>
+    void Take(Entry entry, bool opaque, float scale, Action place)
+    {
+        if (entry.HasTexture)
+        {
+            // A texture that may be on screen changes; a first one is drawn in the frame that asks for it.
+            Unload(entry);
+            Version++;
+        }
+        place();
+        entry.Opaque = opaque;
+        entry.TextureScale = scale;
+        entry.HasTexture = true;
+        Loaded++;
+        _residency.Resident(entry.Id);
+    }
+
+    /// <summary>
+    /// Starts a picture read back from the cache on its way to the GPU: an empty texture its size,
+    /// filled a strip of rows at a time by <see cref="UploadStrips"/>. False when the GL made no texture
+    /// (the picture is then installed whole, as any other).
+    /// </summary>
+    bool BeginStream(Job job, CachedPicture picture)
+    {
+        var texture = Gpu.Empty(picture.Width, picture.Height);
+        if (texture.Id == 0)
+            return false;
+        int rows = Math.Clamp(StripBytes / (4 * picture.Width), 1, picture.Height);
+        var strip = new PixelBuffer(picture.Width, rows);
+        Interlocked.Add(ref _pictureBytes, strip.Length);
+        _stream = new StripUpload(job, picture.Open(), strip, texture);
+        return true;
+    }
+
+    /// <summary>
+    /// Inflates and uploads the streaming picture's next strips, at least one and then more while
+    /// <paramref name="budgetMs"/> since <paramref name="start"/> lasts; once the last is in and the
+    /// pixels hash to what was stored, the texture is the sprite's. A picture no longer wanted goes
+    /// with its half-made texture; a damaged one too, and the sprite is drawn afresh. Returns
+    /// whether anything was uploaded.
+    /// </summary>
+    bool UploadStrips(long start, double budgetMs)
+    {
+        var s = _stream!;
+        var job = s.Job;
+        var entry = job.Entry;
+        if (!ReferenceEquals(entry.Job, job))
+        {
+            EndStream(s); // superseded, dropped, or drawn whole by a frame that could not wait
+            return false;
+        }
+        int width = s.Texture.Width, height = s.Texture.Height;
+        Exception? fault = null;
+        try
+        {
+            do
+            {
+                int y = s.Reader.Rows;
+                int rows = Math.Min(s.Strip.Height, height - y);
+                var pixels = s.Strip.Span[..(4 * width * rows)];
+                s.Reader.Read(pixels);
+                s.Opaque &= Gpu.IsOpaque(pixels);
+                Gpu.UploadRows(s.Texture, y, s.Strip.Pointer, rows);
+            }
+            while (s.Reader.Rows < height && Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs);
+            if (s.Reader.Rows < height)
+                return true;
+        }
+        catch (Exception e) when (RasterCache.IsReadFault(e))
+        {
+            fault = e;
+        }
+        if (fault is not null || !s.Reader.HashMatches())
+        {
+            // Damaged on disk: that texture goes, and the sprite is drawn afresh (and stored again).
+            job.Compressed!.Reject(fault);
+            EndStream(s);
+            entry.Job = new Job(this, entry, job.Scale) { Fresh = true };
+            Enqueue(entry.Job, urgent: false);
+            return true;
+        }
+        var texture = s.Texture;
+        bool opaque = s.Opaque;
+        s.Texture = default; // the sprite's now: not given back with the stream
+        EndStream(s);
+        entry.Job = null;
+        Take(entry, opaque, job.Scale, () => PlaceWhole(entry, texture, opaque));
+        return true;
+    }
+
+    /// <summary>Frees what the stream holds (its texture too unless it was taken) and lets the next picture come.</summary>
+    void EndStream(StripUpload s)
+    {
+        s.Reader.Dispose();
+        Interlocked.Add(ref _pictureBytes, -s.Strip.Length);
+        s.Strip.Dispose();
+        if (s.Texture.Id != 0)
+            RL.UnloadTexture(s.Texture);
+        Interlocked.Add(ref _waitingBytes, -s.Job.Bytes);
+        s.Job.Discard();
+        _stream = null;
     }
 
     /// <summary>
@@ -483,9 +606,14 @@ public sealed class SpriteTextures : IDisposable
                 return;
             }
         }
-        entry.Texture = Gpu.Upload(picture);
-        entry.Region = SpriteRegion.Whole(entry.Texture, opaque);
-        TextureBytes += picture.Length;
+        PlaceWhole(entry, Gpu.Upload(picture), opaque);
+    }
+
+    void PlaceWhole(Entry entry, Texture2D texture, bool opaque)
+    {
+        entry.Texture = texture;
+        entry.Region = SpriteRegion.Whole(texture, opaque);
+        TextureBytes += 4L * texture.Width * texture.Height;
     }
 
     void Unload(Entry entry)
@@ -519,32 +647,59 @@ public sealed class SpriteTextures : IDisposable
 
     static bool FarApart(float made, float now) => now > made * RedoRatio || now * RedoRatio < made;
 
-    PixelBuffer? Rasterise(string id, float scale)
+    /// <summary>
+    /// The sprite's picture at <paramref name="scale"/>: from the cache when it goes through it
+    /// (unless <paramref name="fresh"/>), still compressed when <paramref name="compressed"/> and it
+    /// will be a texture of its own; otherwise rasterised (and stored in the cache).
+    /// </summary>
+    (PixelBuffer? Picture, CachedPicture? Compressed) Make(string id, float scale, bool compressed, bool fresh)
     {
         var cache = Cache;
-        if (cache is not null && (CacheEverything || _cachedIds.Contains(id)) && _art.PathOf(id) is { } path && CachedSize(path, scale) is var (cw, ch))
+        if (cache is not null && CachedPath(id, scale) is var (path, cw, ch))
         {
-            if (cache.TryLoadPixels(id, path, cw, ch) is { } hit)
-                return hit;
-            var fresh = Rasterise(id, cw, ch);
-            if (fresh is null)
-                return null;
+            if (!fresh && compressed && StreamsAt(cw, ch, scale) && cache.TryLoadCompressed(id, path, cw, ch) is { } stored)
+                return (null, stored);
+            if (!fresh && !compressed && cache.TryLoadPixels(id, path, cw, ch) is { } hit)
+                return (hit, null);
+            var made = Rasterise(id, cw, ch);
+            if (made is null)
+                return (null, null);
             // The first frame's pictures are saved aside, from a copy; the rest on this worker, so
             // pictures waiting to be saved never pile up in memory.
             if (_cachedIds.Contains(id))
             {
-                var copy = fresh.Span.ToArray();
+                var copy = made.Span.ToArray();
                 Task.Run(() => cache.Save(id, path, cw, ch, copy));
             }
             else
-                cache.Save(id, path, cw, ch, fresh.Span);
-            return fresh;
+                cache.Save(id, path, cw, ch, made.Span);
+            return (made, null);
         }
-        return _art.Use(id, art =>
+        return (_art.Use(id, art =>
         {
             var (w, h) = art.PixelSizeAt(scale);
             return Draw(id, art, w, h);
-        });
+        }), null);
+    }
+
+    /// <summary>The SVG file and picture size of a sprite whose pictures go through the cache, or null.</summary>
+    (string Path, int Width, int Height)? CachedPath(string id, float scale) =>
+        (CacheEverything || _cachedIds.Contains(id)) && _art.PathOf(id) is { } path && CachedSize(path, scale) is var (w, h) ? (path, w, h) : null;
+
+    /// <summary>Whether a picture that size will be a texture of its own whatever its pixels (too big for a page).</summary>
+    static bool StreamsAt(int width, int height, float scale) => !Drawing.AtlasPages.Takes(width, height, ScreenTexels(scale));
+
+    /// <summary>
+    /// For background work that will be streamed from the cache (a big picture of its own whose
+    /// file is there), the bytes it holds in flight: its file and a strip. Null for the rest, and
+    /// for the first frame's pictures: that frame draws them whole the moment the window is up.
+    /// </summary>
+    long? StreamedBytes(Job job)
+    {
+        if (job.Urgent || job.Fresh || _cachedIds.Contains(job.Entry.Id) || Cache is not { } cache || CachedPath(job.Entry.Id, job.Scale) is not var (path, w, h)
+            || !StreamsAt(w, h, job.Scale) || cache.StoredBytes(job.Entry.Id, path, w, h) is not { } stored)
+            return null;
+        return stored + 4L * w * Math.Clamp(StripBytes / (4 * w), 1, h);
     }
 
     PixelBuffer? Rasterise(string id, int w, int h) => _art.Use(id, art => Draw(id, art, w, h));
@@ -605,6 +760,7 @@ public sealed class SpriteTextures : IDisposable
 
     void WorkLoop()
     {
+        t_worker = true;
         while (!_stopping)
         {
             _signal.Wait();
@@ -622,14 +778,18 @@ public sealed class SpriteTextures : IDisposable
                 {
                     // Pictures in flight are memory twice over (here and then in the GL):
                     // background work waits for room; a frame's urgent work does not.
-                    long bytes = EstimatedBytes(job);
+                    // A big picture of its own read from the cache goes to the GPU in strips: only its
+                    // file and a strip are ever in memory.
+                    long? streamed = StreamedBytes(job);
+                    job.MayStream = streamed is not null;
+                    long bytes = streamed ?? EstimatedBytes(job);
                     if (job.Urgent)
                         Interlocked.Add(ref _waitingBytes, bytes);
                     else
                         while (!TryReserve(bytes) && !_stopping)
                             Thread.Sleep(2);
                     job.Bytes = bytes;
-                    job.Run();
+                    job.Make();
                     _finished.Enqueue(job);
                 }
             }
@@ -665,6 +825,8 @@ public sealed class SpriteTextures : IDisposable
             t.Join(TimeSpan.FromSeconds(2));
         while (_finished.TryDequeue(out var job))
             job.Discard();
+        if (_stream is { } streaming)
+            EndStream(streaming);
         foreach (var entry in _entries.Values)
         {
             entry.Job?.Discard();
@@ -697,44 +859,94 @@ public sealed class SpriteTextures : IDisposable
     /// </summary>
     sealed class Job
     {
-        readonly Lazy<PixelBuffer?> _picture;
+        readonly Lazy<Made> _made;
 
         public Job(SpriteTextures owner, Entry entry, float scale)
         {
             Entry = entry;
             Scale = scale;
             _owner = owner;
-            _picture = new Lazy<PixelBuffer?>(() =>
+            _made = new Lazy<Made>(() =>
             {
-                var picture = owner.Rasterise(entry.Id, scale);
-                Opaque = picture is not null && Gpu.IsOpaque(picture.Span);
-                if (picture is not null)
-                    Interlocked.Add(ref owner._pictureBytes, picture.Length);
-                return picture;
+                // Only a worker's background work is kept compressed; a frame waiting for it reads it whole.
+                var (picture, compressed) = owner.Make(entry.Id, scale, compressed: MayStream && t_worker, fresh: Fresh);
+                var made = new Made { Compressed = compressed };
+                if (compressed is not null)
+                    Interlocked.Add(ref owner._pictureBytes, compressed.Length);
+                made.Take(this, picture);
+                return made;
             }, LazyThreadSafetyMode.ExecutionAndPublication);
         }
 
         readonly SpriteTextures _owner;
         int _discarded;
 
-        /// <summary>Whether the finished picture is opaque throughout (read after <see cref="Run"/>).</summary>
+        /// <summary>Whether the finished picture is opaque throughout (read after <see cref="Picture"/>).</summary>
         public bool Opaque { get; private set; }
 
         public Entry Entry { get; }
         public float Scale { get; }
         public bool Urgent { get; set; }
-        /// <summary>Size of the finished picture while it waits for upload.</summary>
+        /// <summary>Made from the SVG, the cache not read (what it held turned out damaged).</summary>
+        public bool Fresh { get; init; }
+        /// <summary>Set by a worker: the picture may be kept compressed and streamed to the GPU.</summary>
+        public bool MayStream { get; set; }
+        /// <summary>Bytes the picture holds in flight while it waits for upload.</summary>
         public long Bytes { get; set; }
-        public bool IsDone => _picture.IsValueCreated;
-        public PixelBuffer? Run() => _picture.Value;
+        public bool IsDone => _made.IsValueCreated;
+
+        /// <summary>Makes the picture (on a worker).</summary>
+        public void Make() => _ = _made.Value;
+
+        /// <summary>The picture still compressed, once made so (it is then streamed to the GPU), or null.</summary>
+        public CachedPicture? Compressed => _made.IsValueCreated ? _made.Value.Compressed : null;
+
+        /// <summary>The whole picture, made (or inflated) now if need be; main thread only.</summary>
+        public PixelBuffer? Picture()
+        {
+            var made = _made.Value;
+            if (made.Picture is null && made.Compressed is { } compressed && _discarded == 0)
+                made.Take(this, compressed.ReadWhole() ?? _owner.Make(Entry.Id, Scale, compressed: false, fresh: true).Picture);
+            return made.Picture;
+        }
 
         /// <summary>Frees the picture if one was made; only the first call does anything.</summary>
         public void Discard()
         {
-            if (!_picture.IsValueCreated || _picture.Value is not { } picture || Interlocked.Exchange(ref _discarded, 1) != 0)
+            if (!_made.IsValueCreated || Interlocked.Exchange(ref _discarded, 1) != 0)
                 return;
-            Interlocked.Add(ref _owner._pictureBytes, -picture.Length);
-            picture.Dispose();
+            var made = _made.Value;
+            if (made.Picture is { } picture)
+            {
+                Interlocked.Add(ref _owner._pictureBytes, -picture.Length);
+                picture.Dispose();
+            }
+            if (made.Compressed is { } compressed)
+                Interlocked.Add(ref _owner._pictureBytes, -compressed.Length);
         }
+
+        sealed class Made
+        {
+            public PixelBuffer? Picture;
+            public CachedPicture? Compressed;
+
+            public void Take(Job job, PixelBuffer? picture)
+            {
+                Picture = picture;
+                job.Opaque = picture is not null && Gpu.IsOpaque(picture.Span);
+                if (picture is not null)
+                    Interlocked.Add(ref job._owner._pictureBytes, picture.Length);
+            }
+        }
+    }
+
+    /// <summary>A picture on its way to the GPU a strip of rows at a time: its reader, the strip, and the texture it fills.</summary>
+    sealed class StripUpload(Job job, PictureReader reader, PixelBuffer strip, Texture2D texture)
+    {
+        public readonly Job Job = job;
+        public readonly PictureReader Reader = reader;
+        public readonly PixelBuffer Strip = strip;
+        public Texture2D Texture = texture;
+        public bool Opaque = true;
     }
 }
