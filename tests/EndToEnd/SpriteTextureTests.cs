@@ -365,6 +365,7 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
             Assert.Equal(made, TexturePixels(sprites, "room"));
         });
         Assert.Equal(0, log.Count(LogLevel.Warning, "Art cache"));
+        Assert.Equal(1, log.Count(LogLevel.Debug, "\"room\" (1280x720) went to the GPU from the cache in 60 strips over 60 frames"));
     }
 
     [WindowTheory]

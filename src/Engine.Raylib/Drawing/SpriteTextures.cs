@@ -536,6 +536,7 @@ public sealed class SpriteTextures : IDisposable
             return false;
         }
         int width = s.Texture.Width, height = s.Texture.Height;
+        s.Frames++;
         Exception? fault = null;
         try
         {
@@ -547,6 +548,7 @@ public sealed class SpriteTextures : IDisposable
                 s.Reader.Read(pixels);
                 s.Opaque &= Gpu.IsOpaque(pixels);
                 Gpu.UploadRows(s.Texture, y, s.Strip.Pointer, rows);
+                s.Strips++;
             }
             while (s.Reader.Rows < height && Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs);
             if (s.Reader.Rows < height)
@@ -571,6 +573,7 @@ public sealed class SpriteTextures : IDisposable
         EndStream(s);
         entry.Job = null;
         Take(entry, opaque, job.Scale, () => PlaceWhole(entry, texture, opaque));
+        _log.Debug($"Art: \"{entry.Id}\" ({width}x{height}) went to the GPU from the cache in {s.Strips} strips over {s.Frames} frames.");
         return true;
     }
 
@@ -948,5 +951,7 @@ public sealed class SpriteTextures : IDisposable
         public readonly PixelBuffer Strip = strip;
         public Texture2D Texture = texture;
         public bool Opaque = true;
+        public int Strips;
+        public int Frames;
     }
 }
