@@ -222,6 +222,52 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
         });
     }
 
+    [WindowFact]
+    public void A_picture_moving_pages_while_on_screen_lets_the_old_page_go_the_moment_it_leaves_the_screen()
+    {
+        foreach (var name in new[] { "a", "b" })
+            File.WriteAllText(Path.Combine(_folder, name + ".svg"),
+                """<svg xmlns="http://www.w3.org/2000/svg" width="200" height="200" viewBox="0 0 200 200"><circle cx="100" cy="100" r="90" fill="#E84A4A"/></svg>""");
+        // Slow to draw, so the menu's own new picture is always made before it.
+        var dots = string.Concat(Enumerable.Range(0, 4000).Select(i => $"<circle cx=\"{i % 200}\" cy=\"{i / 20}\" r=\"3\" fill=\"#7BC96F\"/>"));
+        File.WriteAllText(Path.Combine(_folder, "shared.svg"),
+            $"""<svg xmlns="http://www.w3.org/2000/svg" width="200" height="200" viewBox="0 0 200 200">{dots}</svg>""");
+        WriteSvg("spinner", fill: "#FFFFFF", width: 72, height: 72);
+        var log = new MemoryLog();
+        display.Gl.Invoke(() =>
+        {
+            using var art = new ArtSource(_folder, log);
+            using var sprites = new SpriteTextures(art, log);
+            var loading = new SpriteGroup("loading", ["spinner"]);
+            sprites.Keep([loading, new SpriteGroup("eat", ["a", "shared"])]);
+            PumpUntil(sprites, () => sprites.NotReady(["a", "shared", "spinner"]) == 0);
+            Assert.Equal(1, sprites.AtlasPages);
+
+            // The eating scene's last frame draws both; the menu wants shared too, on a page of its own.
+            Assert.True(sprites.TryGet("a", out _));
+            Assert.True(sprites.TryGet("shared", out _));
+            sprites.Keep([loading, new SpriteGroup("menu", ["shared", "b"])]);
+            Assert.True(sprites.IsLoaded("shared")); // on screen: drawn from its old place meanwhile
+            WaitForWorkers(sprites);
+            sprites.Pump(budgetMs: 0);
+            Assert.True(sprites.IsLoaded("a"));
+            Assert.False(sprites.IsLoaded("b"));
+
+            // The first frame without them: a and shared's old place go at that boundary, with the
+            // old page, before the one picture this boundary installs (b, made first) makes the menu's.
+            Assert.True(sprites.TryGet("spinner", out _));
+            sprites.Pump(budgetMs: 0);
+            Assert.False(sprites.IsLoaded("a"));
+            Assert.True(sprites.IsLoaded("b"));
+            Assert.False(sprites.IsLoaded("shared"));
+            Assert.Equal(1, sprites.AtlasPages);
+            Assert.True(sprites.TryGet("spinner", out _));
+            sprites.Pump(budgetMs: 0);
+            Assert.True(sprites.IsLoaded("shared"));
+            Assert.Equal(1, sprites.AtlasPages);
+        });
+    }
+
     static void WaitForWorkers(SpriteTextures sprites)
     {
         var deadline = DateTime.UtcNow.AddSeconds(10);

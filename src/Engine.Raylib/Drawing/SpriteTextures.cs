@@ -51,9 +51,10 @@ public sealed class SpriteTextures : IDisposable
     /// Bytes of pictures being made or waiting for the main thread to upload them: a picture starts
     /// only while the ones in flight and it stay within this, or when none is in flight (a 4K
     /// background is 33 MB alone). Reading from the art cache outruns the uploads, so more in
-    /// flight would only add to the peak of memory (four workers reading four 4K backgrounds at once).
+    /// flight would only add to the peak of memory (four workers reading four 4K backgrounds at once;
+    /// at a loading screen, the next scene's page pictures waiting beside the page they go on).
     /// </summary>
-    const long WaitingBudget = 24L << 20;
+    const long WaitingBudget = 8L << 20;
     long _waitingBytes;
 
     /// <summary>
@@ -80,6 +81,9 @@ public sealed class SpriteTextures : IDisposable
     const int HoldFrames = 4;
     int _holdFor;
     readonly List<Job> _held = [];
+    // Pictures on screen when they were queued to move to their group's page: each gives up its
+    // old place as soon as it leaves the screen, so that page goes with the scene left behind.
+    readonly List<Entry> _moving = [];
 
     public SpriteTextures(ArtSource art, ILog log)
     {
@@ -262,6 +266,8 @@ public sealed class SpriteTextures : IDisposable
                 Unload(entry);
                 Version++;
             }
+            else
+                _moving.Add(entry);
             entry.Job = new Job(this, entry, _scale);
             Enqueue(entry.Job, urgent: false);
             moved++;
@@ -365,7 +371,8 @@ public sealed class SpriteTextures : IDisposable
     public void Pump(double budgetMs = 4)
     {
         var leaving = _residency.FrameBoundary();
-        if (leaving.Count > 0)
+        int moved = LeaveOldPlaces();
+        if (leaving.Count > 0 || moved > 0)
         {
             foreach (var id in leaving)
                 if (_entries.TryGetValue(id, out var entry))
@@ -430,6 +437,30 @@ public sealed class SpriteTextures : IDisposable
             _finished.Enqueue(job);
         _held.Clear();
         ReportReady();
+    }
+
+    /// <summary>
+    /// Gives up the old place of each picture waiting to move pages once it is off screen (the
+    /// boundary after the last frame that drew it, when the scene it shared a page with goes), so
+    /// the old page goes then rather than after the next scene's pictures have come. Returns how many.
+    /// </summary>
+    int LeaveOldPlaces()
+    {
+        int left = 0;
+        for (int i = _moving.Count - 1; i >= 0; i--)
+        {
+            var entry = _moving[i];
+            bool stillMoving = entry.HasTexture && entry.Job is not null && _entries.TryGetValue(entry.Id, out var now) && ReferenceEquals(now, entry);
+            if (stillMoving && _residency.OnScreen(entry.Id))
+                continue;
+            _moving.RemoveAt(i);
+            if (!stillMoving || _pageGroupOf.GetValueOrDefault(entry.Id) == _pages.GroupOf(entry.Region))
+                continue;
+            Unload(entry);
+            Version++;
+            left++;
+        }
+        return left;
     }
 
     void ReportReady()
