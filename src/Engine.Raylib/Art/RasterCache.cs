@@ -53,14 +53,14 @@ public sealed class RasterCache
         }
         catch (Exception e) when (IsReadFault(e))
         {
-            Warn($"Art cache: could not read \"{id}\" ({e.Message}); drawing it afresh.");
+            Rejected(id, e);
             return null;
         }
     }
 
     /// <summary>
     /// The cached picture of <paramref name="svgPath"/> at that size still compressed, as the file
-    /// holds it (a full-screen picture is about a megabyte so, 33 MB inflated), its header checked;
+    /// holds it (a 4K background: about a megabyte, against 33 MB inflated), its header checked;
     /// null when there is none. Its rows are read a strip at a time with <see cref="CachedPicture.Open"/>.
     /// </summary>
     public CachedPicture? TryLoadCompressed(string id, string svgPath, int width, int height)
@@ -76,7 +76,7 @@ public sealed class RasterCache
         }
         catch (Exception e) when (IsReadFault(e))
         {
-            Warn($"Art cache: could not read \"{id}\" ({e.Message}); drawing it afresh.");
+            Rejected(id, e);
             return null;
         }
     }
@@ -103,15 +103,21 @@ public sealed class RasterCache
             reader.Read(pixels.Span);
             if (reader.HashMatches())
                 return pixels;
-            Warn($"Art cache: \"{id}\" holds other pixels than were stored; drawing it afresh.");
+            Rejected(id, null);
         }
         catch (Exception e) when (IsReadFault(e))
         {
-            Warn($"Art cache: could not read \"{id}\" ({e.Message}); drawing it afresh.");
+            Rejected(id, e);
         }
         pixels.Dispose();
         return null;
     }
+
+    /// <summary>Says (once, as every problem) that the picture of <paramref name="id"/> could not be read, or held other pixels when <paramref name="fault"/> is null.</summary>
+    internal void Rejected(string id, Exception? fault) =>
+        Warn(fault is null
+            ? $"Art cache: \"{id}\" holds other pixels than were stored; drawing it afresh."
+            : $"Art cache: could not read \"{id}\" ({fault.Message}); drawing it afresh.");
 
     internal static bool IsReadFault(Exception e) =>
         e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException;
@@ -168,7 +174,7 @@ public sealed class RasterCache
         return hash;
     }
 
-    internal void Warn(string message)
+    void Warn(string message)
     {
         if (Interlocked.Exchange(ref _warned, 1) == 0)
             _log.Warning(message);
@@ -316,10 +322,7 @@ public sealed class CachedPicture
     internal PictureReader Open() => PictureReader.Open(new MemoryStream(_file, writable: false), Width, Height)!;
 
     /// <summary>Says once, as the cache does, that the picture turned out bad on the way (<paramref name="fault"/>, or other pixels when null).</summary>
-    internal void Reject(Exception? fault) =>
-        _cache.Warn(fault is null
-            ? $"Art cache: \"{Id}\" holds other pixels than were stored; drawing it afresh."
-            : $"Art cache: could not read \"{Id}\" ({fault.Message}); drawing it afresh.");
+    internal void Reject(Exception? fault) => _cache.Rejected(Id, fault);
 
     /// <summary>The whole picture at once (for a frame that needs it now), or null with a warning.</summary>
     public PixelBuffer? ReadWhole()
