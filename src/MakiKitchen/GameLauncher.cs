@@ -225,7 +225,7 @@ public static class GameLauncher
             if (services.Share is DesktopShareSheet share) share.Clipboard = host.SetClipboardText;
             sprites.Scale = host.View.Scale;
             var sceneArt = controller is null ? SceneArt.Empty : game.SceneArt.GetAwaiter().GetResult();
-            var residency = new SceneResidency(world, sprites, sceneArt, log);
+            var residency = new SceneResidency(world, sprites, sceneArt, log, Game.Stations.StationList.NotDrawn);
             residency.Follow();
             using var renderer = new SceneRenderer(sprites);
             NoteLabelRenders(world, renderer, log);

@@ -19,16 +19,20 @@ public sealed class SceneResidency
     readonly SpriteTextures _sprites;
     readonly SceneArt _art;
     readonly ILog _log;
+    readonly Func<string, World, IReadOnlyCollection<string>>? _notDrawn;
     string? _active, _pending;
     int _asked = -1;
     IReadOnlyList<(string Name, IReadOnlyList<string> Ids)> _wanted = [];
 
-    public SceneResidency(World world, SpriteTextures sprites, SceneArt art, ILog log)
+    /// <param name="notDrawn">The sprites of a scene's list it will not draw this time (<see cref="Game.Stations.StationList.NotDrawn"/>).</param>
+    public SceneResidency(World world, SpriteTextures sprites, SceneArt art, ILog log,
+        Func<string, World, IReadOnlyCollection<string>>? notDrawn = null)
     {
         _world = world;
         _sprites = sprites;
         _art = art;
         _log = log;
+        _notDrawn = notDrawn;
         if (art.IsEmpty)
             sprites.PrefetchAll();
         else
@@ -52,7 +56,7 @@ public sealed class SceneResidency
         _active = scenes.ActiveName;
         _pending = scenes.PendingName;
         _asked = asked;
-        var groups = _art.WantedGroups(_world);
+        var groups = _art.WantedGroups(_world, _notDrawn);
         if (groups.Select(g => g.Name).SequenceEqual(_wanted.Select(g => g.Name), StringComparer.Ordinal)
             && groups.Zip(_wanted).All(pair => pair.First.Ids.SequenceEqual(pair.Second.Ids, StringComparer.Ordinal)))
             return;
@@ -62,7 +66,7 @@ public sealed class SceneResidency
 
     void NoteOpened(string scene)
     {
-        var ids = _art.WantedGroups(_world).FirstOrDefault(g => g.Name == scene).Ids ?? [];
+        var ids = _art.WantedGroups(_world, _notDrawn).FirstOrDefault(g => g.Name == scene).Ids ?? [];
         int missing = _sprites.NotReady(ids);
         if (missing > 0)
             _log.Debug($"Art: scene \"{scene}\" opened with {missing} of {ids.Count} sprites not ready.");

@@ -120,18 +120,21 @@ public sealed class SceneArt
 
     /// <summary>
     /// The sprite groups to keep on the GPU now: one per wanted scene (<see cref="WantedScenes"/>),
-    /// its listed sprites but those it let go of or will not draw on this start
-    /// (<see cref="NotDrawnThisStart"/>), followed by those it asked for while it runs (<see cref="World.Art"/>).
+    /// its listed sprites but those it let go of or will not draw this time (<see cref="NotDrawnThisStart"/>,
+    /// and what <paramref name="notDrawn"/> says of the stations, which this folder does not know),
+    /// followed by those it asked for while it runs (<see cref="World.Art"/>).
     /// </summary>
-    public IReadOnlyList<(string Name, IReadOnlyList<string> Ids)> WantedGroups(World world)
+    public IReadOnlyList<(string Name, IReadOnlyList<string> Ids)> WantedGroups(World world,
+        Func<string, World, IReadOnlyCollection<string>>? notDrawn = null)
     {
         var groups = new List<(string, IReadOnlyList<string>)>();
         foreach (var scene in WantedScenes(world))
         {
             var listed = SpritesOf(scene);
             var letGo = world.Art.LetGoBy(scene);
-            var notDrawn = NotDrawnThisStart(scene, world);
-            var ids = listed.Where(id => !letGo.Contains(id) && !notDrawn.Contains(id)).ToList();
+            var notThisStart = NotDrawnThisStart(scene, world);
+            var notThisTime = notDrawn?.Invoke(scene, world) ?? None;
+            var ids = listed.Where(id => !letGo.Contains(id) && !notThisStart.Contains(id) && !notThisTime.Contains(id)).ToList();
             foreach (var id in world.Art.AskedBy(scene))
                 if (!ids.Contains(id))
                     ids.Add(id);

@@ -1,16 +1,20 @@
 using System.Reflection;
+using MakiKitchen.Engine;
 using MakiKitchen.Game.Qa;
 using MakiKitchen.Game.Shell;
 
 namespace MakiKitchen.Game.Stations;
 
 /// <summary>
-/// One cooking station: the scene it builds, how autoplay plays it, and a reset for any static
-/// value it keeps outside <see cref="GameStatic{T}"/> and <see cref="SceneInstance{T}"/>. A station
-/// folder hands itself in with one file holding one line, for example
+/// One cooking station: the scene it builds, how autoplay plays it, a reset for any static value it
+/// keeps outside <see cref="GameStatic{T}"/> and <see cref="SceneInstance{T}"/>, and the sprites of
+/// its list it will not draw this time (<see cref="NotDrawn"/>, say the styles the player did not
+/// choose), known before it opens. A station folder hands itself in with one file holding one line,
+/// for example
 /// <c>sealed record AddRiceStation() : Station(SceneTable.AddRice, AddRiceBuilder.Build, new Playbook(AddRicePlaybook.Play));</c>.
 /// </summary>
-public abstract record Station(string Scene, SceneBuilder Build, IPlaybook? Playbook = null, Action? Reset = null);
+public abstract record Station(string Scene, SceneBuilder Build, IPlaybook? Playbook = null, Action? Reset = null,
+    Func<World, IReadOnlyCollection<string>>? NotDrawn = null);
 
 /// <summary>
 /// Every station of the game: each concrete <see cref="Station"/> record of this assembly, made once,
@@ -29,6 +33,10 @@ public static class StationList
             if (station.Scene == sceneName) return station;
         return null;
     }
+
+    /// <summary>The sprites the scene's station will not draw this time (none for a scene without a station).</summary>
+    public static IReadOnlyCollection<string> NotDrawn(string sceneName, World world) =>
+        Of(sceneName)?.NotDrawn?.Invoke(world) ?? [];
 
     static IReadOnlyList<Station> Find()
     {

@@ -5,7 +5,9 @@ using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Engine.Services;
 using MakiKitchen.Game.Qa;
 using MakiKitchen.Game.Shell;
+using MakiKitchen.Game.Stations;
 using MakiKitchen.Game.Stations.OrderScene;
+using MakiKitchen.Game.Stations.StickSelection;
 using MakiKitchen.Game.Tests.Support;
 
 namespace MakiKitchen.Game.Tests.Shell;
@@ -145,6 +147,44 @@ public sealed class SceneArtTests
         Assert.Empty(run.World.Art.LetGoBy(SceneTable.OrderScene));
         Assert.All(art.WantedGroups(run.World), g => Assert.DoesNotContain("bg_order_2", g.Ids));
     }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 3)]
+    [InlineData(3, 4)]
+    [InlineData(4, 2)]
+    public void The_packing_and_eating_scenes_keep_only_the_chosen_box_and_pair_and_draw_from_nothing_else(int box, int pair)
+    {
+        var art = SceneArt.Load(GameRun.ArtFolder(), new MemoryLog());
+        var atlas = GameRun.Content().Atlas;
+        using var run = new GameRun(new RunOptions { StartScene = SceneTable.BoxScene, Sushi = 2, Box = box, Autoplay = true }, fps: 30);
+        Stick_Selection.Chosen_Stick = pair;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        // A scene built at the end of a frame has not started yet; the next frame draws it started.
+        bool opened = false;
+        run.World.Scenes.Opened += _ => opened = true;
+        for (int i = 0; i < 30 * 200 && !(run.World.ElapsedSeconds > 1 && run.Scene == SceneTable.MainMenu); i++)
+        {
+            opened = false;
+            run.Step();
+            if (opened || run.Scene is not (SceneTable.BoxScene or SceneTable.TabToEat))
+                continue;
+            seen.Add(run.Scene);
+            var groups = art.WantedGroups(run.World, StationList.NotDrawn);
+            var kept = groups.Where(g => g.Name != run.Scene).SelectMany(g => g.Ids).ToHashSet(StringComparer.Ordinal);
+            var own = groups.Single(g => g.Name == run.Scene).Ids;
+            foreach (var (id, _) in SceneSprites.DrawnNow(run.World, atlas))
+                Assert.True(own.Contains(id) || kept.Contains(id), $"{run.Scene} draws {id}, which no kept group holds (box {box}, pair {pair}, frame {i})");
+            int drawnBox = box, drawnPair = Math.Max(pair, 1);
+            Assert.Contains($"box_back_{drawnBox:00}", own);
+            for (int other = 1; other <= GameManager.BoxCount; other++)
+                if (other != drawnBox)
+                    Assert.DoesNotContain($"box_front_{other:00}", own);
+            if (run.Scene == SceneTable.TabToEat)
+                Assert.Equal([$"chopsticks_{drawnPair:00}"], own.Where(id => id.StartsWith("chopsticks_", StringComparison.Ordinal)));
+        }
+        Assert.Equal(2, seen.Count);
+    }
 }
 
 /// <summary>Finds every sprite each scene can draw: what its objects name right after it is built, and what it draws while played.</summary>
@@ -204,17 +244,8 @@ static class SceneSprites
             for (int i = 0; i < maxFrames && !done(run); i++)
             {
                 run.Step();
-                var scene = Group(run.Scene);
-                var kept = Group(SceneArt.Kept);
-                foreach (var r in run.World.Presentation.Renderers)
-                    if (r is SpriteRenderer { Sprite: { } id } && atlas.Contains(id))
-                        (r.GameObject.IsKeptAcrossScenes ? kept : scene).Add(id);
-                foreach (var m in run.World.Presentation.Masks)
-                    if (m.Sprite is { } id && atlas.Contains(id))
-                        (m.GameObject.IsKeptAcrossScenes ? kept : scene).Add(id);
-                foreach (var u in run.World.Presentation.Ui)
-                    if (u is UiImage { Sprite: { } id } && atlas.Contains(id))
-                        (u.GameObject.IsKeptAcrossScenes ? kept : scene).Add(id);
+                foreach (var (id, isKept) in DrawnNow(run.World, atlas))
+                    Group(isKept ? SceneArt.Kept : run.Scene).Add(id);
             }
         }
         bool ate = false;
@@ -224,6 +255,22 @@ static class SceneSprites
                 Play(new RunOptions { StartScene = SceneTable.BoxScene, Sushi = sushi, Box = box, Autoplay = true },
                     run => run.World.ElapsedSeconds > 1 && run.Scene == SceneTable.MainMenu, 30 * 200);
         return found;
+    }
+
+    /// <summary>The sprites the world's renderers, masks and images show now, each with whether its object is kept across scenes.</summary>
+    public static List<(string Id, bool Kept)> DrawnNow(World world, SpriteAtlas atlas)
+    {
+        var drawn = new List<(string, bool)>();
+        foreach (var r in world.Presentation.Renderers)
+            if (r is SpriteRenderer { Sprite: { } id } && atlas.Contains(id))
+                drawn.Add((id, r.GameObject.IsKeptAcrossScenes));
+        foreach (var m in world.Presentation.Masks)
+            if (m.Sprite is { } id && atlas.Contains(id))
+                drawn.Add((id, m.GameObject.IsKeptAcrossScenes));
+        foreach (var u in world.Presentation.Ui)
+            if (u is UiImage { Sprite: { } id } && atlas.Contains(id))
+                drawn.Add((id, u.GameObject.IsKeptAcrossScenes));
+        return drawn;
     }
 
     /// <summary>Sprite names held in a component's fields, followed into the game's own objects and collections.</summary>

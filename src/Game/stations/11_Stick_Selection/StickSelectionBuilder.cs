@@ -9,6 +9,9 @@ namespace MakiKitchen.Game.Stations.StickSelection;
 public static class StickSelectionBuilder
 {
     public const int StickCount = 4;
+
+    /// <summary>The sprite of pair <paramref name="j"/> (1-based).</summary>
+    public static string Pair(int j) => $"chopsticks_{j:00}";
     public const float ShelfScale = 0.84f;
     public static readonly Vector3 ChosenAt = new(-0.6f, ShelfBuilder.LowerShelf + 0.42f, 0f);
 
@@ -28,13 +31,13 @@ public static class StickSelectionBuilder
         {
             var at = new Vector3(ShelfBuilder.ItemX[j - 1], ShelfBuilder.UpperShelf + height * 0.5f, 0f);
             var item = ShelfBuilder.Item(kit, $"Stick_{j}", at, new Vector2(1.8f, height), Vector2.Zero, main, nameof(Stick_Selection.Stick_Btn), j);
-            var picture = kit.Sprite("Chopsticks", $"chopsticks_{j:00}", Vector3.Zero, ShelfBuilder.ItemOrder, item.Transform);
+            var picture = kit.Sprite("Chopsticks", Pair(j), Vector3.Zero, ShelfBuilder.ItemOrder, item.Transform);
             picture.Transform.LocalScale = new Vector3(ShelfScale, ShelfScale, 1f);
             shelf.Add(item);
 
             // Lying across the lower shelf.
             var cape = kit.Empty($"Active_Cape_{j}", ChosenAt);
-            var pair = kit.Sprite("Chopsticks", $"chopsticks_{j:00}", Vector3.Zero, ShelfBuilder.ChosenOrder, cape.Transform);
+            var pair = kit.Sprite("Chopsticks", Pair(j), Vector3.Zero, ShelfBuilder.ChosenOrder, cape.Transform);
             pair.Transform.LocalRotation = 90f;
             ShelfBuilder.ChosenAnimation(cape, restAngle: -2f);
             cape.SetActive(false);

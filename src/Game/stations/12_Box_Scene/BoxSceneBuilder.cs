@@ -166,13 +166,18 @@ public sealed class DishStyles
         Holder = kit.Empty("Styles", Vector3.Zero);
         Holder.SetActive(false);
         Sushi = List("sushi_change_sprite", GameManager.SushiCount, i => OrderSceneBuilder.Sushi[i - 1].Sprite);
-        Backs = List("Box_Back_ch", GameManager.BoxCount, i => $"box_back_{i:00}");
-        Lids1 = List("box_cap_1_ch", GameManager.BoxCount, i => $"box_lid_1_{i:00}");
-        Lids2 = List("box_cap_2_ch", GameManager.BoxCount, i => $"box_lid_2_{i:00}");
-        Fronts = List("front_ch", GameManager.BoxCount, i => $"box_front_{i:00}");
+        Backs = List("Box_Back_ch", GameManager.BoxCount, BoxBack);
+        Lids1 = List("box_cap_1_ch", GameManager.BoxCount, BoxLid1);
+        Lids2 = List("box_cap_2_ch", GameManager.BoxCount, BoxLid2);
+        Fronts = List("front_ch", GameManager.BoxCount, BoxFront);
     }
 
     public static DishStyles Make(SceneKit kit) => new(kit);
+
+    static string BoxBack(int i) => $"box_back_{i:00}";
+    static string BoxLid1(int i) => $"box_lid_1_{i:00}";
+    static string BoxLid2(int i) => $"box_lid_2_{i:00}";
+    static string BoxFront(int i) => $"box_front_{i:00}";
 
     public GameObject Holder { get; }
     public List<GameObject?> Sushi { get; }
@@ -195,6 +200,24 @@ public sealed class DishStyles
         if (SpriteOf(styles, number) is not { } sprite) return;
         foreach (var part in parts)
             if (part?.GetComponent<SpriteRenderer>() is { } r) r.Sprite = sprite;
+    }
+
+    /// <summary>
+    /// The box sprites of every box but the one the dish is in: <see cref="Draw"/> puts only that
+    /// one's on the dish (the first box's, the parts' own, when none was chosen).
+    /// </summary>
+    public static IReadOnlyCollection<string> OtherBoxes(int chosen) =>
+        Others(GameManager.BoxCount, chosen, i => [BoxBack(i), BoxLid1(i), BoxLid2(i), BoxFront(i)]);
+
+    /// <summary>The sprites of every style 1 to <paramref name="count"/> but the one drawn (the first when <paramref name="chosen"/> is none of them).</summary>
+    public static IReadOnlyCollection<string> Others(int count, int chosen, Func<int, IEnumerable<string>> sprites)
+    {
+        int drawn = chosen >= 1 && chosen <= count ? chosen : 1;
+        var others = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 1; i <= count; i++)
+            if (i != drawn)
+                others.UnionWith(sprites(i));
+        return others;
     }
 
     /// <summary>The sprite of entry <paramref name="number"/> - 1, or null when there is no such entry.</summary>

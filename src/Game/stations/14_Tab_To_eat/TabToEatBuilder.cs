@@ -50,7 +50,7 @@ public static class TabToEatBuilder
 
         var styles = DishStyles.Make(kit);
         var (variants, backs, lids1, lids2, fronts) = (styles.Sushi, styles.Backs, styles.Lids1, styles.Lids2, styles.Fronts);
-        var pairs = styles.List("sticks_ch", StickSelectionBuilder.StickCount, i => $"chopsticks_{i:00}");
+        var pairs = styles.List("sticks_ch", StickSelectionBuilder.StickCount, StickSelectionBuilder.Pair);
 
         var box = kit.Empty("Box", BoxAt).Transform;
         var lid = kit.Empty("Lid", new Vector3(0.3f, 1.45f, 0f), box);
