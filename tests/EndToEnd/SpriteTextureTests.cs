@@ -459,7 +459,7 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
     }
 
     [WindowFact]
-    public void A_big_picture_dropped_while_it_streams_leaves_no_texture_behind()
+    public void A_big_picture_dropped_or_drawn_at_once_while_it_streams_leaves_no_half_made_texture_behind()
     {
         WriteRoom();
         WriteSvg("spinner", fill: "#FFFFFF", width: 72, height: 72);
@@ -488,12 +488,17 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
             Assert.Equal(level, (sprites.Loaded, sprites.TextureBytes));
             Assert.Equal(0, sprites.PictureBytes);
 
-            // Wanted again, it streams from the start and arrives whole.
+            // Wanted again, it streams from the start; a frame that draws it before it is in gets it whole there and then.
             sprites.Keep([loading, new SpriteGroup("scene", ["room"])]);
             WaitForWorkers(sprites);
-            Assert.Equal(59, StreamUntilReady(sprites, "room"));
+            for (int frame = 0; frame < 5; frame++)
+                sprites.Pump(budgetMs: 0);
+            Assert.Equal("room", sprites.Streaming);
             Assert.Equal(made, TexturePixels(sprites, "room"));
-            Assert.Equal((level.Loaded + 1, level.TextureBytes + RoomBytes), (sprites.Loaded, sprites.TextureBytes));
+            sprites.Pump(budgetMs: 0);
+            Assert.Null(sprites.Streaming);
+            Assert.Equal((level.Loaded + 1, level.TextureBytes + RoomBytes, 0L), (sprites.Loaded, sprites.TextureBytes, sprites.PictureBytes));
+            Assert.Equal(made, TexturePixels(sprites, "room"));
         });
         Assert.Equal(0, log.Count(LogLevel.Warning, "Art cache"));
     }
