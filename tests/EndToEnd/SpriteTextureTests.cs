@@ -189,19 +189,9 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
     public void A_picture_moving_to_the_next_scenes_page_lets_the_old_page_go_with_the_scene_left_behind()
     {
         foreach (var name in new[] { "a", "shared", "b" })
-            File.WriteAllText(Path.Combine(_folder, name + ".svg"),
-                """<svg xmlns="http://www.w3.org/2000/svg" width="200" height="200" viewBox="0 0 200 200"><circle cx="100" cy="100" r="90" fill="#E84A4A"/></svg>""");
-        WriteSvg("spinner", fill: "#FFFFFF", width: 72, height: 72);
-        var log = new MemoryLog();
-        display.Gl.Invoke(() =>
+            WriteDisc(name);
+        WithEatingSceneOnOnePage((sprites, loading) =>
         {
-            using var art = new ArtSource(_folder, log);
-            using var sprites = new SpriteTextures(art, log);
-            var loading = new SpriteGroup("loading", ["spinner"]);
-            sprites.Keep([loading, new SpriteGroup("eat", ["a", "shared"])]);
-            PumpUntil(sprites, () => sprites.NotReady(["a", "shared", "spinner"]) == 0);
-            Assert.Equal(1, sprites.AtlasPages);
-
             // The eating scene's last frame draws a; the menu wants shared (on the eating scene's page) and b.
             Assert.True(sprites.TryGet("a", out _));
             sprites.Keep([loading, new SpriteGroup("menu", ["shared", "b"])]);
@@ -226,23 +216,13 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
     public void A_picture_moving_pages_while_on_screen_lets_the_old_page_go_the_moment_it_leaves_the_screen()
     {
         foreach (var name in new[] { "a", "b" })
-            File.WriteAllText(Path.Combine(_folder, name + ".svg"),
-                """<svg xmlns="http://www.w3.org/2000/svg" width="200" height="200" viewBox="0 0 200 200"><circle cx="100" cy="100" r="90" fill="#E84A4A"/></svg>""");
+            WriteDisc(name);
         // Slow to draw, so the menu's own new picture is always made before it.
         var dots = string.Concat(Enumerable.Range(0, 4000).Select(i => $"<circle cx=\"{i % 200}\" cy=\"{i / 20}\" r=\"3\" fill=\"#7BC96F\"/>"));
         File.WriteAllText(Path.Combine(_folder, "shared.svg"),
             $"""<svg xmlns="http://www.w3.org/2000/svg" width="200" height="200" viewBox="0 0 200 200">{dots}</svg>""");
-        WriteSvg("spinner", fill: "#FFFFFF", width: 72, height: 72);
-        var log = new MemoryLog();
-        display.Gl.Invoke(() =>
+        WithEatingSceneOnOnePage((sprites, loading) =>
         {
-            using var art = new ArtSource(_folder, log);
-            using var sprites = new SpriteTextures(art, log);
-            var loading = new SpriteGroup("loading", ["spinner"]);
-            sprites.Keep([loading, new SpriteGroup("eat", ["a", "shared"])]);
-            PumpUntil(sprites, () => sprites.NotReady(["a", "shared", "spinner"]) == 0);
-            Assert.Equal(1, sprites.AtlasPages);
-
             // The eating scene's last frame draws both; the menu wants shared too, on a page of its own.
             Assert.True(sprites.TryGet("a", out _));
             Assert.True(sprites.TryGet("shared", out _));
@@ -265,6 +245,27 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
             sprites.Pump(budgetMs: 0);
             Assert.True(sprites.IsLoaded("shared"));
             Assert.Equal(1, sprites.AtlasPages);
+        });
+    }
+
+    void WriteDisc(string name) =>
+        File.WriteAllText(Path.Combine(_folder, name + ".svg"),
+            """<svg xmlns="http://www.w3.org/2000/svg" width="200" height="200" viewBox="0 0 200 200"><circle cx="100" cy="100" r="90" fill="#E84A4A"/></svg>""");
+
+    /// <summary>A loading screen's spinner and an eating scene of a and shared, all made, the scene's two on one page.</summary>
+    void WithEatingSceneOnOnePage(Action<SpriteTextures, SpriteGroup> test)
+    {
+        WriteSvg("spinner", fill: "#FFFFFF", width: 72, height: 72);
+        var log = new MemoryLog();
+        display.Gl.Invoke(() =>
+        {
+            using var art = new ArtSource(_folder, log);
+            using var sprites = new SpriteTextures(art, log);
+            var loading = new SpriteGroup("loading", ["spinner"]);
+            sprites.Keep([loading, new SpriteGroup("eat", ["a", "shared"])]);
+            PumpUntil(sprites, () => sprites.NotReady(["a", "shared", "spinner"]) == 0);
+            Assert.Equal(1, sprites.AtlasPages);
+            test(sprites, loading);
         });
     }
 

@@ -368,8 +368,10 @@ public sealed class AtlasPages : IDisposable
     /// <summary>
     /// The size of a page opened for a picture no page has room for: enough for what is still
     /// expected, and at least for this picture; once more came than was expected, room for four
-    /// such pictures and at least a quarter of the default page (a page per straggler would undo
-    /// the atlas). After a <see cref="Plan"/> what comes unplanned is rare (a picture of art made
+    /// such pictures and at least a sixteenth of the default page (a page per straggler would undo
+    /// the atlas; a bigger one stays mostly empty, since the labels of a scene or two after the first
+    /// page filled need little room, and a page is resident whole from its creation). After a
+    /// <see cref="Plan"/> what comes unplanned is rare (a picture of art made
     /// in code, one bigger than its plan): room for two of it, at least 256 square, and as much as
     /// came unplanned so far, so many of them still share few pages.
     /// </summary>
@@ -385,7 +387,7 @@ public sealed class AtlasPages : IDisposable
         }
         long remaining = _expected - _placed;
         var (w, h) = _expected <= 0 ? (DefaultSide, DefaultSide)
-            : remaining < cell ? SizeFor(Math.Max(4 * cell, (long)DefaultSide * DefaultSide / 4))
+            : remaining < cell ? SizeFor(Math.Max(4 * cell, (long)DefaultSide * DefaultSide / 16))
             : SizeFor(remaining);
         while (w < MaxSide && w < width + g)
             w *= 2;

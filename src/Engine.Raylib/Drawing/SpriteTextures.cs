@@ -62,7 +62,7 @@ public sealed class SpriteTextures : IDisposable
     /// whole of a 4K background (33 MB) is never in memory beside its texture, only its compressed
     /// file and this.
     /// </summary>
-    public int StripBytes { get; init; } = 2 << 20;
+    public int StripBytes { get; init; } = 1 << 20;
 
     // The picture on its way to the GPU a strip at a time, if any; others wait behind it.
     StripUpload? _stream;
