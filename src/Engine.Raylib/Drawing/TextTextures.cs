@@ -27,7 +27,7 @@ internal sealed class TextTextures : IDisposable
     /// <summary>Most textures kept for looks no label shows.</summary>
     public const int SpareCountLimit = 400;
 
-    /// <summary>Most atlas pages for text: the first is about a megatexel, later ones a little more.</summary>
+    /// <summary>Most atlas pages for text: the first is about a megatexel, later ones smaller (made for a few labels each).</summary>
     public const int MaxPages = 4;
 
     readonly AtlasPages _pages = new(expectedTexels: 800_000);

@@ -34,9 +34,13 @@ public static class StationList
         return null;
     }
 
-    /// <summary>The sprites the scene's station will not draw this time (none for a scene without a station).</summary>
+    /// <summary>
+    /// The sprites the scene's station will not draw this time (none for a scene without a station).
+    /// The splash, menu and loading screen are never stations: the window asks for their art before
+    /// its first frame, which need not wait for the stations to be found.
+    /// </summary>
     public static IReadOnlyCollection<string> NotDrawn(string sceneName, World world) =>
-        Of(sceneName)?.NotDrawn?.Invoke(world) ?? [];
+        SceneTable.NumberOf(sceneName) < 1 ? [] : Of(sceneName)?.NotDrawn?.Invoke(world) ?? [];
 
     static IReadOnlyList<Station> Find()
     {
