@@ -149,16 +149,8 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
         WriteSvg("a", width: 640, height: 360);
         WriteSvg("b", fill: "#4A90E2");
         WriteSvg("c", fill: "#7BC96F");
-        WriteSvg("spinner", fill: "#FFFFFF", width: 72, height: 72);
-        var log = new MemoryLog();
-        display.Gl.Invoke(() =>
+        WithEatingScene(["a"], (sprites, loading) =>
         {
-            using var art = new ArtSource(_folder, log);
-            using var sprites = new SpriteTextures(art, log);
-            var loading = new SpriteGroup("loading", ["spinner"]);
-            sprites.Keep([loading, new SpriteGroup("eat", ["a"])]);
-            PumpUntil(sprites, () => sprites.NotReady(["a", "spinner"]) == 0);
-
             // The scene's last frame draws a; the next scene's b is made meanwhile.
             Assert.True(sprites.TryGet("a", out _));
             sprites.Keep([loading, new SpriteGroup("menu", ["b"])]);
@@ -252,8 +244,8 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
         File.WriteAllText(Path.Combine(_folder, name + ".svg"),
             """<svg xmlns="http://www.w3.org/2000/svg" width="200" height="200" viewBox="0 0 200 200"><circle cx="100" cy="100" r="90" fill="#E84A4A"/></svg>""");
 
-    /// <summary>A loading screen's spinner and an eating scene of a and shared, all made, the scene's two on one page.</summary>
-    void WithEatingSceneOnOnePage(Action<SpriteTextures, SpriteGroup> test)
+    /// <summary>A loading screen's spinner and an eating scene of <paramref name="eat"/>, all made.</summary>
+    void WithEatingScene(string[] eat, Action<SpriteTextures, SpriteGroup> test)
     {
         WriteSvg("spinner", fill: "#FFFFFF", width: 72, height: 72);
         var log = new MemoryLog();
@@ -262,12 +254,19 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
             using var art = new ArtSource(_folder, log);
             using var sprites = new SpriteTextures(art, log);
             var loading = new SpriteGroup("loading", ["spinner"]);
-            sprites.Keep([loading, new SpriteGroup("eat", ["a", "shared"])]);
-            PumpUntil(sprites, () => sprites.NotReady(["a", "shared", "spinner"]) == 0);
-            Assert.Equal(1, sprites.AtlasPages);
+            sprites.Keep([loading, new SpriteGroup("eat", eat)]);
+            PumpUntil(sprites, () => sprites.NotReady([.. eat, "spinner"]) == 0);
             test(sprites, loading);
         });
     }
+
+    /// <summary>As <see cref="WithEatingScene"/> for a and shared, the scene's two on one page.</summary>
+    void WithEatingSceneOnOnePage(Action<SpriteTextures, SpriteGroup> test) =>
+        WithEatingScene(["a", "shared"], (sprites, loading) =>
+        {
+            Assert.Equal(1, sprites.AtlasPages);
+            test(sprites, loading);
+        });
 
     static void WaitForWorkers(SpriteTextures sprites)
     {
