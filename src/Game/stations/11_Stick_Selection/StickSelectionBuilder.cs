@@ -9,15 +9,15 @@ namespace MakiKitchen.Game.Stations.StickSelection;
 public static class StickSelectionBuilder
 {
     public const int StickCount = 4;
-
-    /// <summary>The sprite of pair <paramref name="j"/> (1-based).</summary>
-    public static string Pair(int j) => $"chopsticks_{j:00}";
     public const float ShelfScale = 0.84f;
     public static readonly Vector3 ChosenAt = new(-0.6f, ShelfBuilder.LowerShelf + 0.42f, 0f);
 
     /// <summary>The pair behind a permanent lock (autoplay and the free pairs never need it).</summary>
     public const int PremiumStick = 3;
     public const string PremiumLockName = "Stick_3_Video_Lock";
+
+    /// <summary>The sprite of pair <paramref name="j"/> (1-based).</summary>
+    public static string Pair(int j) => $"chopsticks_{j:00}";
 
     public static void Build(SceneKit kit)
     {
