@@ -208,20 +208,20 @@ internal struct PixelHasher
         }
         if (_pendingCount == 8)
         {
-            Fold(BitConverter.IsLittleEndian ? _pending : BinaryPrimitives.ReverseEndianness(_pending));
+            _hash = Mix(_hash, BitConverter.IsLittleEndian ? _pending : BinaryPrimitives.ReverseEndianness(_pending));
             _pending = 0;
             _pendingCount = 0;
         }
         var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(bytes);
         ulong hash = _hash;
         foreach (ulong w in words)
-            hash = System.Numerics.BitOperations.RotateLeft((hash ^ w) * 0x9E3779B97F4A7C15UL, 29);
+            hash = Mix(hash, w);
         _hash = hash;
         foreach (byte b in bytes[(words.Length * 8)..])
             _pending |= (ulong)b << (8 * _pendingCount++);
     }
 
-    void Fold(ulong word) => _hash = System.Numerics.BitOperations.RotateLeft((_hash ^ word) * 0x9E3779B97F4A7C15UL, 29);
+    static ulong Mix(ulong hash, ulong word) => System.Numerics.BitOperations.RotateLeft((hash ^ word) * 0x9E3779B97F4A7C15UL, 29);
 
     /// <summary>The hash of everything added: the last few bytes that make no whole word go in one by one.</summary>
     public readonly ulong Value

@@ -56,12 +56,17 @@ internal static class Gpu
     public static unsafe void UploadRows(Texture2D texture, int y, nint pixels, int rows) =>
         Rlgl.UpdateTexture(texture.Id, 0, y, texture.Width, rows, PixelFormat.UncompressedR8G8B8A8, (void*)pixels);
 
-    /// <summary>A texture's RGBA bytes, rows as uploaded (a GPU read: for checks, not for every frame).</summary>
-    public static unsafe byte[] Read(Texture2D texture)
+    /// <summary>
+    /// A texture's RGBA bytes, rows as uploaded, or the other way up with <paramref name="flipRows"/>
+    /// (a GPU read: for checks and captures, not for every frame).
+    /// </summary>
+    public static unsafe byte[] Read(Texture2D texture, bool flipRows = false)
     {
         var image = RL.LoadImageFromTexture(texture);
         try
         {
+            if (flipRows)
+                RL.ImageFlipVertical(ref image);
             if (image.Format != PixelFormat.UncompressedR8G8B8A8)
                 RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             var bytes = new byte[image.Width * image.Height * 4];

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using MakiKitchen.Engine.Skia;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -73,23 +72,7 @@ public sealed class RenderTarget : IDisposable
     }
 
     /// <summary>The picture as RGBA bytes, top row first (a GPU read: not for every frame).</summary>
-    public unsafe RgbaImage ReadPixels()
-    {
-        var image = RL.LoadImageFromTexture(_texture.Texture);
-        try
-        {
-            RL.ImageFlipVertical(ref image);
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
-                RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[image.Width * image.Height * 4];
-            Marshal.Copy((nint)image.Data, bytes, 0, bytes.Length);
-            return new RgbaImage(image.Width, image.Height, bytes, premultiplied: true);
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
-    }
+    public RgbaImage ReadPixels() => new(Width, Height, Gpu.Read(_texture.Texture, flipRows: true), premultiplied: true);
 
     public void Dispose()
     {

@@ -450,7 +450,7 @@ public sealed class SpriteTextures : IDisposable
         for (int i = _moving.Count - 1; i >= 0; i--)
         {
             var entry = _moving[i];
-            bool stillMoving = entry.HasTexture && entry.Job is not null && _entries.TryGetValue(entry.Id, out var now) && ReferenceEquals(now, entry);
+            bool stillMoving = entry.HasTexture && entry.Job is not null;
             if (stillMoving && _residency.OnScreen(entry.Id))
                 continue;
             _moving.RemoveAt(i);
