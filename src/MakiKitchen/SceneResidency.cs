@@ -56,6 +56,8 @@ public sealed class SceneResidency
         _active = scenes.ActiveName;
         _pending = scenes.PendingName;
         _asked = asked;
+        // A room swapped for another may take over its texture (no moment with both on the GPU).
+        _sprites.InPlaceOf = _world.Art.InPlaceBy(scenes.ActiveName);
         var groups = _art.WantedGroups(_world, _notDrawn);
         if (groups.Select(g => g.Name).SequenceEqual(_wanted.Select(g => g.Name), StringComparer.Ordinal)
             && groups.Zip(_wanted).All(pair => pair.First.Ids.SequenceEqual(pair.Second.Ids, StringComparer.Ordinal)))

@@ -325,12 +325,12 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
     const long RoomBytes = 4L * RoomWidth * RoomHeight;
 
     /// <summary>A full-window picture: too big for a page at scale 1, so a texture of its own. Its rows differ, so strips out of place show.</summary>
-    string WriteRoom()
+    string WriteRoom(string name = "room", string tint = "#7BC96F")
     {
-        string path = Path.Combine(_folder, "room.svg");
-        File.WriteAllText(path, """
+        string path = Path.Combine(_folder, name + ".svg");
+        File.WriteAllText(path, $"""
             <svg xmlns="http://www.w3.org/2000/svg" width="1280" height="720" viewBox="0 0 1280 720">
-              <defs><linearGradient id="g" x1="0" y1="0" x2="0.3" y2="1"><stop offset="0" stop-color="#FDE8D0"/><stop offset="1" stop-color="#7BC96F"/></linearGradient></defs>
+              <defs><linearGradient id="g" x1="0" y1="0" x2="0.3" y2="1"><stop offset="0" stop-color="#FDE8D0"/><stop offset="1" stop-color="{tint}"/></linearGradient></defs>
               <rect width="1280" height="720" fill="url(#g)"/>
               <circle cx="400" cy="300" r="250" fill="#E84A4A" fill-opacity="0.6"/>
               <rect x="700" y="100" width="400" height="500" rx="40" fill="#4A90E2"/>
@@ -351,14 +351,14 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
     }
 
     /// <summary>Makes the room the first time (rasterised whole, stored in the cache) and returns its texture's pixels.</summary>
-    byte[] FillCache(MemoryLog log) => display.Gl.Invoke(() =>
+    byte[] FillCache(MemoryLog log, string room = "room") => display.Gl.Invoke(() =>
     {
         using var art = new ArtSource(_folder, log);
         using var sprites = Cached(art, log);
-        sprites.Keep([new SpriteGroup("scene", ["room"])]);
-        PumpUntil(sprites, () => sprites.NotReady(["room"]) == 0);
+        sprites.Keep([new SpriteGroup("scene", [room])]);
+        PumpUntil(sprites, () => sprites.NotReady([room]) == 0);
         Assert.Equal(RoomBytes, sprites.TextureBytes);
-        return TexturePixels(sprites, "room");
+        return TexturePixels(sprites, room);
     });
 
     /// <summary>Pumps with no time to spare (one strip a frame) until the sprite is ready; returns the frames it streamed in.</summary>
@@ -523,6 +523,85 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
         File.WriteAllBytes(stored, File.ReadAllBytes(stored)[..40]);
         Assert.Null(cache.TryLoad("logo", svg, 144, 72));
         Assert.Equal(1, log.Count(LogLevel.Warning, "Art cache"));
+    }
+
+    [WindowTheory]
+    [InlineData("read back from the cache")]
+    [InlineData("rasterised, nothing cached")]
+    [InlineData("damaged in the cache")]
+    [InlineData("the old room drawn earlier in the frame")]
+    public void A_room_asked_in_place_of_another_its_size_takes_over_its_texture_in_the_frame_it_is_first_drawn(string how)
+    {
+        WriteRoom();
+        WriteRoom("room2", tint: "#4A90E2");
+        var log = new MemoryLog();
+        var made = FillCache(log);
+        var made2 = FillCache(log, "room2");
+        bool cached = how != "rasterised, nothing cached";
+        if (!cached)
+            Directory.Delete(Path.Combine(_folder, "cache"), recursive: true);
+        if (how == "damaged in the cache")
+        {
+            string stored = Directory.GetFiles(Path.Combine(_folder, "cache"), "room2-*.mkrc").Single();
+            byte[] file = File.ReadAllBytes(stored);
+            File.WriteAllBytes(stored, file[..(file.Length / 2)]);
+        }
+        display.Gl.Invoke(() =>
+        {
+            using var art = new ArtSource(_folder, log);
+            using var sprites = cached ? Cached(art, log) : new SpriteTextures(art, log);
+            sprites.Keep([new SpriteGroup("scene", ["room"])]);
+            PumpUntil(sprites, () => sprites.NotReady(["room"]) == 0);
+            Assert.True(sprites.TryGet("room", out var shown));
+            sprites.Pump();
+
+            // The pick: room2 is asked for in place of room; it waits at hand, never on the GPU beside it.
+            sprites.InPlaceOf = new Dictionary<string, IReadOnlyCollection<string>> { ["room2"] = ["room"] };
+            sprites.Keep([new SpriteGroup("scene", ["room", "room2"])]);
+            PumpUntil(sprites, () => sprites.NotReady(["room2"]) == 0, eachFrame: () =>
+            {
+                Assert.True(sprites.TryGet("room", out _));
+                Assert.Equal((1, RoomBytes, 0L), (sprites.Loaded, sprites.TextureBytes, sprites.StreamingTextureBytes));
+            });
+            Assert.Equal(1, sprites.Parked);
+            Assert.False(sprites.IsLoaded("room2"));
+            Assert.Equal(made, TexturePixels(sprites, "room")); // the room on screen is untouched until the swap
+            sprites.Pump();
+
+            // The frame of the swap draws room2 and not room (unless room was drawn first).
+            bool drawnFirst = how == "the old room drawn earlier in the frame";
+            if (drawnFirst)
+                Assert.True(sprites.TryGet("room", out _));
+            Assert.True(sprites.TryGet("room2", out var region));
+            Assert.Equal(0, sprites.Parked);
+            Assert.Equal(made2, Gpu.Read(region.Texture));
+            if (drawnFirst)
+            {
+                Assert.NotEqual(shown.Texture.Id, region.Texture.Id);
+                Assert.Equal((2, 2 * RoomBytes), (sprites.Loaded, sprites.TextureBytes));
+                Assert.Equal(made, TexturePixels(sprites, "room"));
+            }
+            else
+            {
+                // A damaged file gives the old texture up and makes room2 afresh there and then.
+                if (how != "damaged in the cache")
+                    Assert.Equal(shown.Texture.Id, region.Texture.Id);
+                Assert.False(sprites.IsLoaded("room"));
+                Assert.Equal((1, RoomBytes), (sprites.Loaded, sprites.TextureBytes));
+            }
+            // The scene lets the old room go: room2 stays, and room goes (if it still had a texture).
+            sprites.Keep([new SpriteGroup("scene", ["room2"])]);
+            for (int frame = 0; frame < 3; frame++)
+            {
+                Assert.True(sprites.TryGet("room2", out _));
+                sprites.Pump();
+            }
+            Assert.Equal((1, RoomBytes, 0L), (sprites.Loaded, sprites.TextureBytes, sprites.PictureBytes));
+            Assert.Equal(made2, TexturePixels(sprites, "room2"));
+        });
+        Assert.Equal(how == "damaged in the cache" ? 1 : 0, log.Count(LogLevel.Warning, "Art cache"));
+        Assert.Equal(how == "the old room drawn earlier in the frame" || how == "damaged in the cache" ? 0 : 1,
+            log.Count(LogLevel.Debug, "\"room2\" (1280x720) took over the texture of \"room\""));
     }
 
     public void Dispose()

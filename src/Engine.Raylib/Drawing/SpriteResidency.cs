@@ -42,6 +42,9 @@ public sealed class SpriteResidency
     public bool OnScreen(string id) =>
         _lastDrawn.TryGetValue(id, out long drawn) && drawn >= (_drewThisFrame ? _frame : _frame - 1);
 
+    /// <summary>Whether the frame being drawn has drawn <paramref name="id"/> so far.</summary>
+    public bool DrawnThisFrame(string id) => _drewThisFrame && _lastDrawn.TryGetValue(id, out long drawn) && drawn == _frame;
+
     /// <summary>Resident sprites no kept group holds: they go once no frame draws them.</summary>
     public int LeavingCount => _leaving.Count;
 

@@ -84,6 +84,9 @@ public sealed class SpriteTextures : IDisposable
     // Pictures on screen when they were queued to move to their group's page: each gives up its
     // old place as soon as it leaves the screen, so that page goes with the scene left behind.
     readonly List<Entry> _moving = [];
+    // Pictures at hand that will take over the texture of a sprite they replace when first drawn.
+    readonly List<Job> _parked = [];
+    IReadOnlyDictionary<string, IReadOnlyCollection<string>> _inPlaceOf = new Dictionary<string, IReadOnlyCollection<string>>();
 
     public SpriteTextures(ArtSource art, ILog log)
     {
@@ -164,6 +167,21 @@ public sealed class SpriteTextures : IDisposable
 
     /// <summary>The groups kept now (<see cref="Keep"/>).</summary>
     public IReadOnlyList<SpriteGroup> Groups => _residency.Groups;
+
+    /// <summary>
+    /// What sprites asked for take over from (a room swapped for another): the scene stops drawing
+    /// those in the frame it first draws these. A picture the size of a texture of its own that it
+    /// takes over from waits at hand, counted ready, and goes into that texture when first drawn,
+    /// so the two are never on the GPU together.
+    /// </summary>
+    public IReadOnlyDictionary<string, IReadOnlyCollection<string>> InPlaceOf
+    {
+        get => _inPlaceOf;
+        set => _inPlaceOf = value ?? new Dictionary<string, IReadOnlyCollection<string>>();
+    }
+
+    /// <summary>Pictures at hand waiting to take over a texture (<see cref="InPlaceOf"/>).</summary>
+    public int Parked => _parked.Count;
 
     /// <summary>Whether the sprite has a texture on the GPU now.</summary>
     public bool IsLoaded(string id) => _entries.TryGetValue(id, out var entry) && entry.HasTexture;
@@ -303,10 +321,14 @@ public sealed class SpriteTextures : IDisposable
     {
         int count = 0;
         foreach (var id in ids)
-            if (!_missing.Contains(id) && _art.Contains(id) && !(_entries.TryGetValue(id, out var entry) && entry.HasTexture && !FarApart(entry.TextureScale, _scale)))
+            if (!_missing.Contains(id) && _art.Contains(id) && !(_entries.TryGetValue(id, out var entry) && IsAtHand(entry)))
                 count++;
         return count;
     }
+
+    /// <summary>Whether the sprite can be drawn now at about the current scale: it has a texture, or its picture waits at hand to take one over.</summary>
+    bool IsAtHand(Entry entry) =>
+        entry.HasTexture && !FarApart(entry.TextureScale, _scale) || entry.Job is { Parked: true } parked && !FarApart(parked.Scale, _scale);
 
     int Queue(IReadOnlyList<string> order, bool exact)
     {
@@ -349,6 +371,11 @@ public sealed class SpriteTextures : IDisposable
             return true;
         }
 
+        if (entry.Job is { Parked: true } parked && TakeOver(entry, parked))
+        {
+            region = entry.Region;
+            return true;
+        }
         if (_residency.FirstOutsideGroups(id))
             _log.Debug($"Art: sprite \"{id}\" is drawn but no kept group holds it; rasterised on the spot.");
         var wanted = entry.Job;
@@ -424,6 +451,8 @@ public sealed class SpriteTextures : IDisposable
                 job.Discard(); // superseded by a newer scale, or no longer wanted
                 continue;
             }
+            if (Park(job))
+                continue;
             if (job.Compressed is { } compressed && BeginStream(job, compressed))
             {
                 worked = UploadStrips(start, budgetMs);
@@ -436,6 +465,7 @@ public sealed class SpriteTextures : IDisposable
         foreach (var job in _held)
             _finished.Enqueue(job);
         _held.Clear();
+        KeepParked();
         ReportReady();
     }
 
@@ -468,7 +498,8 @@ public sealed class SpriteTextures : IDisposable
         if (_awaited is not { } awaited)
             return;
         foreach (var id in awaited)
-            if (_entries.TryGetValue(id, out var entry) && (!entry.HasTexture || entry.Job is not null || FarApart(entry.TextureScale, _scale)))
+            if (_entries.TryGetValue(id, out var entry) && !(entry.Job is { Parked: true } && IsAtHand(entry))
+                && (!entry.HasTexture || entry.Job is not null || FarApart(entry.TextureScale, _scale)))
                 return;
         _awaited = null;
         int opaque = _entries.Values.Count(e => e.HasTexture && e.Opaque);
@@ -573,12 +604,7 @@ public sealed class SpriteTextures : IDisposable
         {
             do
             {
-                int y = s.Reader.Rows;
-                int rows = Math.Min(s.Strip.Height, height - y);
-                var pixels = s.Strip.Span[..(4 * width * rows)];
-                s.Reader.Read(pixels);
-                s.Opaque &= Gpu.IsOpaque(pixels);
-                Gpu.UploadRows(s.Texture, y, s.Strip.Pointer, rows);
+                NextStrip(s.Reader, s.Strip, s.Texture, ref s.Opaque);
                 s.Strips++;
             }
             while (s.Reader.Rows < height && Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMs);
@@ -606,6 +632,136 @@ public sealed class SpriteTextures : IDisposable
         Take(entry, opaque, job.Scale, () => PlaceWhole(entry, texture, opaque));
         _log.Debug($"Art: \"{entry.Id}\" ({width}x{height}) went to the GPU from the cache in {s.Strips} strips over {s.Frames} frames.");
         return true;
+    }
+
+    /// <summary>Inflates the picture's next rows into <paramref name="strip"/> and uploads them to their place in <paramref name="texture"/>.</summary>
+    static void NextStrip(PictureReader reader, PixelBuffer strip, Texture2D texture, ref bool opaque)
+    {
+        int y = reader.Rows;
+        int rows = Math.Min(strip.Height, reader.Height - y);
+        var pixels = strip.Span[..(4 * reader.Width * rows)];
+        reader.Read(pixels);
+        opaque &= Gpu.IsOpaque(pixels);
+        Gpu.UploadRows(texture, y, strip.Pointer, rows);
+    }
+
+    /// <summary>
+    /// Keeps a finished picture at hand instead of uploading it when it is to take over the texture
+    /// of a sprite it replaces (<see cref="InPlaceOf"/>): a texture of its own the same size, which
+    /// it goes into when first drawn. It no longer counts as waiting for upload. Returns whether it was kept.
+    /// </summary>
+    bool Park(Job job)
+    {
+        var entry = job.Entry;
+        if (job.Urgent || entry.HasTexture || SizeOfMade(job) is not var (w, h) || Successor(entry.Id, w, h) is null
+            || job.Compressed is null && !job.Opaque && !StreamsAt(w, h, job.Scale) && _pageGroupOf.ContainsKey(entry.Id))
+            return false;
+        Interlocked.Add(ref _waitingBytes, -job.Bytes);
+        job.Bytes = 0;
+        job.Parked = true;
+        _parked.Add(job);
+        return true;
+    }
+
+    /// <summary>
+    /// Parked pictures no longer wanted go; one with nothing left to take over (the request let go,
+    /// the texture gone) is uploaded as any other.
+    /// </summary>
+    void KeepParked()
+    {
+        for (int i = _parked.Count - 1; i >= 0; i--)
+        {
+            var job = _parked[i];
+            if (ReferenceEquals(job.Entry.Job, job) && SizeOfMade(job) is var (w, h) && Successor(job.Entry.Id, w, h) is not null)
+                continue;
+            _parked.RemoveAt(i);
+            job.Parked = false;
+            if (ReferenceEquals(job.Entry.Job, job))
+                _finished.Enqueue(job);
+            else
+                job.Discard();
+        }
+    }
+
+    /// <summary>The size of a finished picture, compressed or whole; null when none was made.</summary>
+    static (int Width, int Height)? SizeOfMade(Job job) =>
+        job.Compressed is { } c ? (c.Width, c.Height) : job.Picture() is { } p ? (p.Width, p.Height) : null;
+
+    /// <summary>The sprite whose texture of its own, <paramref name="width"/> by <paramref name="height"/>, <paramref name="id"/> may take over, or null.</summary>
+    Entry? Successor(string id, int width, int height)
+    {
+        if (!_inPlaceOf.TryGetValue(id, out var replaced))
+            return null;
+        foreach (var old in replaced)
+            if (_entries.TryGetValue(old, out var entry) && entry.HasTexture && entry.Job is null && entry.Region.IsWholeTexture
+                && _pages.GroupOf(entry.Region) is null && entry.Texture.Width == width && entry.Texture.Height == height)
+                return entry;
+        return null;
+    }
+
+    /// <summary>
+    /// Puts a parked picture into the texture of the sprite it takes over from, which gives it up,
+    /// unless that one was drawn in this frame already. False when it could not: the picture is then
+    /// installed as any other (made afresh when what the cache held turned out damaged).
+    /// </summary>
+    bool TakeOver(Entry entry, Job job)
+    {
+        _parked.Remove(job);
+        job.Parked = false;
+        if (SizeOfMade(job) is not var (w, h) || Successor(entry.Id, w, h) is not { } old || _residency.DrawnThisFrame(old.Id))
+            return false;
+        var texture = old.Texture;
+        bool opaque = job.Opaque;
+        bool filled;
+        if (job.Compressed is { } compressed)
+            filled = Fill(texture, compressed, out opaque);
+        else if (job.Picture() is { } picture)
+        {
+            Gpu.UploadRows(texture, 0, picture.Pointer, picture.Height);
+            filled = true;
+        }
+        else
+            filled = false;
+        // The old sprite's texture is the new one's from now on (or goes, when it could not be filled).
+        old.Region = default;
+        old.HasTexture = false;
+        Loaded--;
+        TextureBytes -= 4L * w * h;
+        _residency.Freed(old.Id);
+        Version++;
+        entry.Job = null;
+        job.Discard();
+        if (!filled)
+        {
+            RL.UnloadTexture(texture);
+            entry.Job = new Job(this, entry, job.Scale) { Fresh = true };
+            return false;
+        }
+        Take(entry, opaque, job.Scale, () => PlaceWhole(entry, texture, opaque));
+        _log.Debug($"Art: \"{entry.Id}\" ({w}x{h}) took over the texture of \"{old.Id}\".");
+        return true;
+    }
+
+    /// <summary>Inflates the whole of a cached picture into <paramref name="texture"/> a strip at a time; false (and the cache told) when it is damaged.</summary>
+    bool Fill(Texture2D texture, CachedPicture picture, out bool opaque)
+    {
+        opaque = true;
+        using var reader = picture.Open();
+        using var strip = new PixelBuffer(picture.Width, Math.Clamp(StripBytes / (4 * picture.Width), 1, picture.Height));
+        try
+        {
+            while (reader.Rows < picture.Height)
+                NextStrip(reader, strip, texture, ref opaque);
+        }
+        catch (Exception e) when (RasterCache.IsReadFault(e))
+        {
+            picture.Reject(e);
+            return false;
+        }
+        if (reader.HashMatches())
+            return true;
+        picture.Reject(null);
+        return false;
     }
 
     /// <summary>Frees what the stream holds (its texture too unless it was taken) and lets the next picture come.</summary>
@@ -921,6 +1077,8 @@ public sealed class SpriteTextures : IDisposable
         public Entry Entry { get; }
         public float Scale { get; }
         public bool Urgent { get; set; }
+        /// <summary>Made, and waiting at hand to take over a texture (<see cref="InPlaceOf"/>).</summary>
+        public bool Parked { get; set; }
         /// <summary>Made from the SVG, the cache not read (what it held turned out damaged).</summary>
         public bool Fresh { get; init; }
         /// <summary>Set by a worker: the picture may be kept compressed and streamed to the GPU.</summary>

@@ -106,6 +106,9 @@ public sealed class OrderSceneTests : IDisposable
     bool[] Shown() => [.. Main.Bg_Active.Select(b => b.ActiveSelf)];
     /// <summary>The rooms asked for (the open pop-up's own panel aside).</summary>
     string[] Asked() => [.. p.World.Art.AskedBy(SceneTable.OrderScene).Except(OrderSceneBuilder.MadeWhenOpened)];
+    /// <summary>What each room asked for takes over from: the room shown when it was picked.</summary>
+    string[] TakesOver(int room) =>
+        [.. OrderSceneBuilder.RoomArt(room).SelectMany(id => p.World.Art.InPlaceBy(SceneTable.OrderScene).GetValueOrDefault(id) ?? []).Distinct()];
 
     /// <summary>Steps until the press on cafe <paramref name="n"/> reaches the scene (after the button's own press wait).</summary>
     void Picked(int n) =>
@@ -128,6 +131,8 @@ public sealed class OrderSceneTests : IDisposable
         p.Tap("Bg_Btn_2");
         Picked(2);
         Assert.Equal(OrderSceneBuilder.RoomArt(2), Asked());
+        // Drawn in place of the room on screen, it may take over that room's textures.
+        Assert.Equal(OrderSceneBuilder.RoomArt(1), TakesOver(2));
         p.Steps(60);
         Assert.Equal([true, false, false], Shown());
         made.UnionWith(OrderSceneBuilder.RoomArt(2));
@@ -141,6 +146,7 @@ public sealed class OrderSceneTests : IDisposable
         p.Steps(10);
         Assert.Equal([false, true, false], Shown());
         Assert.Equal([.. OrderSceneBuilder.RoomArt(2), .. OrderSceneBuilder.RoomArt(3)], Asked());
+        Assert.Equal(OrderSceneBuilder.RoomArt(2), TakesOver(3));
         made.UnionWith(OrderSceneBuilder.RoomArt(3));
         p.Steps(1);
         Assert.Equal([false, false, true], Shown());
@@ -154,6 +160,7 @@ public sealed class OrderSceneTests : IDisposable
         p.Steps(1);
         Assert.Equal([true, false, false], Shown());
         Assert.Equal(OrderSceneBuilder.RoomArt(1), Asked());
+        Assert.Equal(OrderSceneBuilder.RoomArt(3), TakesOver(1));
         Assert.True(OrderSceneBuilder.RoomArt(3).All(p.World.Art.LetGoBy(SceneTable.OrderScene).Contains));
     }
 

@@ -30,9 +30,19 @@ public sealed class ArtRequests
     public int LiveCount => _live.Count;
 
     /// <summary>Asks for <paramref name="ids"/> on behalf of the scene on screen; release the request once they are no longer drawn.</summary>
-    public ArtRequest Ask(IEnumerable<string> ids)
+    public ArtRequest Ask(IEnumerable<string> ids) => Ask(ids, []);
+
+    /// <summary>
+    /// Asks for <paramref name="ids"/> to take over from <paramref name="inPlaceOf"/>, which the scene
+    /// stops drawing in the frame it first draws these (a room swapped for another). A picture the
+    /// size of one it takes over from may then be put into that one's texture in that frame, so the
+    /// two are never on the GPU together; <see cref="ArtRequest.IsReady"/> says the pictures are at hand.
+    /// </summary>
+    public ArtRequest Ask(IEnumerable<string> ids, IEnumerable<string> inPlaceOf)
     {
-        var request = new ArtRequest(this, _world.Scenes.ActiveName, ids.Distinct(StringComparer.Ordinal).ToArray());
+        var wanted = ids.Distinct(StringComparer.Ordinal).ToArray();
+        var replaced = inPlaceOf.Distinct(StringComparer.Ordinal).Except(wanted, StringComparer.Ordinal).ToArray();
+        var request = new ArtRequest(this, _world.Scenes.ActiveName, wanted, replaced);
         _live.Add(request);
         Version++;
         return request;
@@ -50,6 +60,22 @@ public sealed class ArtRequests
                         ids.Add(id);
         return ids;
     }
+
+    /// <summary>
+    /// What each sprite the live requests of <paramref name="scene"/> hold takes over from
+    /// (<see cref="Ask(IEnumerable{string}, IEnumerable{string})"/>); sprites that take over from nothing are left out.
+    /// </summary>
+    public IReadOnlyDictionary<string, IReadOnlyCollection<string>> InPlaceBy(string scene)
+    {
+        Dictionary<string, IReadOnlyCollection<string>>? map = null;
+        foreach (var request in _live)
+            if (request.Scene == scene && request.InPlaceOf.Count > 0)
+                foreach (var id in request.Ids)
+                    (map ??= new(StringComparer.Ordinal))[id] = request.InPlaceOf;
+        return map ?? (IReadOnlyDictionary<string, IReadOnlyCollection<string>>)NoneInPlace;
+    }
+
+    static readonly Dictionary<string, IReadOnlyCollection<string>> NoneInPlace = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The scene on screen no longer draws <paramref name="ids"/> of the art made before it opened:
@@ -103,15 +129,18 @@ public sealed class ArtRequest
 {
     readonly ArtRequests _owner;
 
-    internal ArtRequest(ArtRequests owner, string scene, IReadOnlyCollection<string> ids)
+    internal ArtRequest(ArtRequests owner, string scene, IReadOnlyCollection<string> ids, IReadOnlyCollection<string> inPlaceOf)
     {
         _owner = owner;
         Scene = scene;
         Ids = ids;
+        InPlaceOf = inPlaceOf;
     }
 
     public string Scene { get; }
     public IReadOnlyCollection<string> Ids { get; }
+    /// <summary>The sprites these take over from, if any.</summary>
+    public IReadOnlyCollection<string> InPlaceOf { get; }
 
     /// <summary>Released, or its scene has gone.</summary>
     public bool Gone { get; internal set; }

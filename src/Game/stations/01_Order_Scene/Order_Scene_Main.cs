@@ -63,7 +63,11 @@ public sealed class Order_Scene_Main : Component
         if (btn < 1 || btn > Bg_Active.Count)
             yield break;
         int pick = ++_picks;
-        var request = RoomArt.Count >= btn ? World.Art.Ask(RoomArt[btn - 1]) : null;
+        // The room picked takes over from the one shown, which it is drawn in place of.
+        int shown = Bg_Active.FindIndex(bg => bg.ActiveSelf);
+        var request = RoomArt.Count >= btn
+            ? World.Art.Ask(RoomArt[btn - 1], shown >= 0 && shown < RoomArt.Count ? RoomArt[shown] : [])
+            : null;
         yield return Wait.Seconds(0.1f);
         if (request is { IsReady: false })
             yield return Wait.Until(() => request.IsReady || pick != _picks);
