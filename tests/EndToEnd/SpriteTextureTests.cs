@@ -601,7 +601,7 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
         });
         Assert.Equal(how == "damaged in the cache" ? 1 : 0, log.Count(LogLevel.Warning, "Art cache"));
         Assert.Equal(how == "the old room drawn earlier in the frame" || how == "damaged in the cache" ? 0 : 1,
-            log.Count(LogLevel.Debug, "\"room2\" (1280x720) took over the texture of \"room\""));
+            log.Count(LogLevel.Debug, "\"room2\" (1280x720) took over the texture of \"room\" in "));
     }
 
     public void Dispose()

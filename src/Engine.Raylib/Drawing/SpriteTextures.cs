@@ -710,6 +710,7 @@ public sealed class SpriteTextures : IDisposable
         job.Parked = false;
         if (SizeOfMade(job) is not var (w, h) || Successor(entry.Id, w, h) is not { } old || _residency.DrawnThisFrame(old.Id))
             return false;
+        long start = Stopwatch.GetTimestamp();
         var texture = old.Texture;
         bool opaque = job.Opaque;
         bool filled;
@@ -738,7 +739,7 @@ public sealed class SpriteTextures : IDisposable
             return false;
         }
         Take(entry, opaque, job.Scale, () => PlaceWhole(entry, texture, opaque));
-        _log.Debug($"Art: \"{entry.Id}\" ({w}x{h}) took over the texture of \"{old.Id}\".");
+        _log.Debug($"Art: \"{entry.Id}\" ({w}x{h}) took over the texture of \"{old.Id}\" in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms.");
         return true;
     }
 
