@@ -54,7 +54,7 @@ public sealed class SpriteTextures : IDisposable
     /// flight would only add to the peak of memory (four workers reading four 4K backgrounds at once;
     /// at a loading screen, the next scene's page pictures waiting beside the page they go on).
     /// </summary>
-    const long WaitingBudget = 8L << 20;
+    const long WaitingBudget = 4L << 20;
     long _waitingBytes;
 
     /// <summary>
