@@ -59,6 +59,8 @@ public sealed class RaylibHost : IDisposable
         var (openW, openH) = oversized ? Shrink(askedW, askedH, HiddenOpenWidth, HiddenOpenHeight) : (askedW, askedH);
         LibraryLog.Route(log, options.LogLevel);
         RL.SetConfigFlags(flags);
+        // Raylib's library is loaded now: where its input callbacks go is found while the window opens.
+        WindowEvents.LookUpSoon();
         _startFolder = Path.GetFullPath(Environment.CurrentDirectory);
         long opening = Stopwatch.GetTimestamp();
         RL.InitWindow(openW, openH, options.Title);

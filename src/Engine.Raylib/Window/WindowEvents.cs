@@ -27,13 +27,27 @@ internal static unsafe class WindowEvents
 
     public static bool Installed { get; private set; }
 
+    static readonly string[] Setters = ["glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCursorPosCallback"];
+
+    // The setters' addresses: the library stays loaded where it is, so they are looked up once.
+    static Task<(Dictionary<string, nint>? Found, string? Why)>? _setters;
+
+    /// <summary>
+    /// Starts looking up the window library's callback setters on another thread (reading its symbol
+    /// table takes milliseconds), once Raylib's library is loaded: call it before the window opens.
+    /// </summary>
+    public static void LookUpSoon() => _setters ??= Task.Run(LookUp);
+
+    static (Dictionary<string, nint>?, string?) LookUp() =>
+        (ElfSymbols.Find("libraylib.so", "InitWindow", Setters, out var why), why);
+
     /// <summary>Puts our callbacks in front of Raylib's on the open window; logs once how input is read.</summary>
     public static void Install(ILog log)
     {
         if (Installed)
             return;
-        string[] setters = ["glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCursorPosCallback"];
-        var found = ElfSymbols.Find("libraylib.so", "InitWindow", setters, out var why);
+        string[] setters = Setters;
+        var (found, why) = (_setters ??= Task.FromResult(LookUp())).GetAwaiter().GetResult();
         nint window = (nint)RL.GetWindowHandle();
         if (found is null || window == 0)
         {
