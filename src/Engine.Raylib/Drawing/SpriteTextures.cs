@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Numerics;
 using MakiKitchen.Engine.Presentation;
 using MakiKitchen.Engine.Raylib.Art;
 using MakiKitchen.Engine.Services;
@@ -912,15 +913,37 @@ public sealed class SpriteTextures : IDisposable
         }
     }
 
-    /// <summary>Pixel size from the SVG's own header, read without the SVG library (which is what the cache saves us).</summary>
-    static (int Width, int Height)? CachedSize(string path, float scale)
+    /// <summary>
+    /// Pixel size from the SVG's own header, read without the SVG library (which is what the cache
+    /// saves us), once per file: planning a scene's pages asks for the size of every sprite it keeps.
+    /// </summary>
+    (int Width, int Height)? CachedSize(string path, float scale)
     {
-        var manifest = SvgManifest.ReadFile(path);
-        if (!manifest.Ok)
-            return null;
-        var design = manifest.Size * SvgManifest.PixelsPerUnit;
+        if (!_designSizes.TryGetValue(path, out var design))
+        {
+            var manifest = SvgManifest.ReadFile(path);
+            // A file that cannot be read now is asked about again next time.
+            if (!manifest.Ok)
+                return null;
+            design = _designSizes.GetOrAdd(path, manifest.Size * SvgManifest.PixelsPerUnit);
+        }
         return (Side(design.X * scale), Side(design.Y * scale));
     }
+
+    /// <summary>
+    /// Sizes read already from the art folder's files (<paramref name="atlas"/> reads each header,
+    /// the same as <see cref="CachedSize"/> does), so the first scenes' pages are planned without
+    /// reading them again.
+    /// </summary>
+    public void KnowSizes(SpriteAtlas atlas)
+    {
+        foreach (var name in atlas.Names)
+            if (atlas.TryGet(name, out var info) && info.Path is { } path && _art.PathOf(name) == path)
+                _designSizes.TryAdd(path, info.Size * SvgManifest.PixelsPerUnit);
+    }
+
+    // Design pixels of each SVG file, by path; filled from any thread.
+    readonly ConcurrentDictionary<string, Vector2> _designSizes = new(StringComparer.Ordinal);
 
     static int Side(float pixels) => Math.Clamp((int)MathF.Round(pixels), 1, Gpu.MaxTextureSide);
 
