@@ -115,10 +115,12 @@ public static class GameLauncher
     }
 
     /// <summary>A window run's game, made on a worker while the window opens.</summary>
-    sealed class WindowGame(RunParts parts, ArtSource art, SpriteTextures sprites, World world, Task<RunController?> launched, Task<SceneArt> sceneArt) : IDisposable
+    sealed class WindowGame(RunParts parts, ArtSource art, SpriteTextures sprites, World world, Task<RunController?> launched, Task<SceneArt> sceneArt, Task<SceneResidency>? residency) : IDisposable
     {
         public RunParts Parts => parts;
         public Task<SceneArt> SceneArt => sceneArt;
+        /// <summary>The first scenes' art already asked for, when the window's size was known beforehand; else null.</summary>
+        public Task<SceneResidency>? Residency => residency;
         public SpriteTextures Sprites => sprites;
         public World World => world;
         public Task<RunController?> Launched => launched;
@@ -148,7 +150,7 @@ public static class GameLauncher
         }
         // The splash's pictures start while the window opens, at the size asked for (up to one that
         // fits nearly every screen); the rest of the kit waits for the window's real size.
-        sprites.Scale = Math.Min(PreWindowScale, Math.Min(options.Width / (float)Camera.DefaultDesignWidth, options.Height / (float)Camera.DefaultDesignHeight));
+        sprites.Scale = ScaleBeforeWindow(options);
         sprites.PrefetchFirst(FirstSprites);
         // The labels' font is read now rather than when the first frame is drawn.
         _ = Task.Run(() => TextRenderer.Default);
@@ -160,6 +162,8 @@ public static class GameLauncher
         var launched = Task.Run<RunController?>(() =>
         {
             world.Presentation.Atlas = parts.Atlas.Result;
+            // The atlas read every sprite's size: the art need not read them again.
+            sprites.KnowSizes(world.Presentation.Atlas);
             if (bench)
                 return null;
             var content = GameContent.Load(services, artFolder, parts.Sounds, world.Presentation.Atlas, parts.Settings);
@@ -169,8 +173,30 @@ public static class GameLauncher
         });
         // Which sprites each scene draws is read while the window opens, too.
         var sceneArt = Task.Run(() => SceneArt.Load(artFolder, log));
-        return new WindowGame(parts, art, sprites, world, launched, sceneArt);
+        // When the window will have the size asked for, the first scenes' art is asked for at its
+        // scale while the window opens: working out their pages takes tens of milliseconds.
+        Task<SceneResidency>? residency = null;
+        if (!bench && ScaleKnownBeforeWindow(options))
+            residency = Task.Run(() =>
+            {
+                launched.GetAwaiter().GetResult();
+                var kept = new SceneResidency(world, sprites, sceneArt.GetAwaiter().GetResult(), log, Game.Stations.StationList.NotDrawn);
+                kept.Follow();
+                return kept;
+            });
+        return new WindowGame(parts, art, sprites, world, launched, sceneArt, residency);
     }
+
+    /// <summary>The art scale guessed before the window opens (see <see cref="PreWindowScale"/>).</summary>
+    static float ScaleBeforeWindow(LaunchOptions options) =>
+        Math.Min(PreWindowScale, Math.Min(options.Width / (float)Camera.DefaultDesignWidth, options.Height / (float)Camera.DefaultDesignHeight));
+
+    /// <summary>
+    /// Whether the guess is the window's own scale, short of a screen smaller than the window
+    /// (the art is then made again at the window's scale, as after any resize).
+    /// </summary>
+    static bool ScaleKnownBeforeWindow(LaunchOptions options) =>
+        !options.Fullscreen && options.Width <= PreWindowScale * Camera.DefaultDesignWidth && options.Height <= PreWindowScale * Camera.DefaultDesignHeight;
 
     static int RunWindow(LaunchOptions options, string dataRoot, string artFolder, long entered, Task<string?>? displayCheck)
     {
@@ -220,12 +246,14 @@ public static class GameLauncher
             var sprites = game.Sprites;
             var sounds = game.Parts.Sounds;
             using var controller = game.Launched.GetAwaiter().GetResult();
+            var early = game.Residency?.GetAwaiter().GetResult();
             game.Parts.Signals.Attach(controller);
             host.FitView(world.Camera);
             if (services.Share is DesktopShareSheet share) share.Clipboard = host.SetClipboardText;
+            // A scale other than the one guessed makes the art asked for early again (see SpriteTextures.Pump).
             sprites.Scale = host.View.Scale;
-            var sceneArt = controller is null ? SceneArt.Empty : game.SceneArt.GetAwaiter().GetResult();
-            var residency = new SceneResidency(world, sprites, sceneArt, log, Game.Stations.StationList.NotDrawn);
+            var residency = early ?? new SceneResidency(world, sprites, controller is null ? SceneArt.Empty : game.SceneArt.GetAwaiter().GetResult(),
+                log, Game.Stations.StationList.NotDrawn);
             residency.Follow();
             using var renderer = new SceneRenderer(sprites);
             NoteLabelRenders(world, renderer, log);
@@ -291,6 +319,8 @@ public static class GameLauncher
         var log = game.Parts.Services.Log;
         windowLog.Forward(log);
         log.Error(reason);
+        // The art asked for early is let go only once the asking is done.
+        game.Residency?.GetAwaiter().GetResult();
         game.Launched.GetAwaiter().GetResult()?.Dispose();
         return NoWindow;
     }
