@@ -21,6 +21,10 @@ public sealed class ArtSource : IDisposable
     readonly HashSet<string> _pinned = new(StringComparer.Ordinal);
     readonly object _gate = new();
     readonly ILog _log;
+    // Where each sprite's content lies: from the file beside the art, or given with art made in code.
+    readonly SpriteBounds? _boundsFile;
+    readonly IReadOnlyDictionary<string, ContentBounds>? _givenBounds;
+    readonly ConcurrentDictionary<string, ContentBounds?> _bounds = new(StringComparer.Ordinal);
 
     public ArtSource(string folder, ILog log)
     {
@@ -36,13 +40,20 @@ public sealed class ArtSource : IDisposable
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var file in files)
             _paths.TryAdd(Path.GetFileNameWithoutExtension(file), file);
+        _boundsFile = SpriteBounds.Load(folder, out var error);
+        if (error is not null)
+            log.Warning($"Art: {error}; sprite pictures are made whole, transparent edges and all.");
     }
 
-    /// <summary>Art made in code (tests, tools), keyed by id; nothing is read from disk.</summary>
-    public ArtSource(IEnumerable<SvgArt> arts, ILog log)
+    /// <summary>
+    /// Art made in code (tests, tools), keyed by id; nothing is read from disk. Pictures of the
+    /// sprites in <paramref name="bounds"/> are made trimmed to those bounds.
+    /// </summary>
+    public ArtSource(IEnumerable<SvgArt> arts, ILog log, IReadOnlyDictionary<string, ContentBounds>? bounds = null)
     {
         _log = log;
         Folder = "";
+        _givenBounds = bounds;
         foreach (var art in arts)
             _loaded[art.Name] = new Lazy<SvgArt?>(art);
     }
@@ -56,6 +67,31 @@ public sealed class ArtSource : IDisposable
 
     /// <summary>The SVG file of a sprite, or null for art made in code.</summary>
     public string? PathOf(string id) => _paths.GetValueOrDefault(id);
+
+    /// <summary>
+    /// Where the sprite's content lies on its canvas, or null when that is not known for its art as
+    /// it is now (not listed, or the SVG edited since it was measured): its pictures are then made whole.
+    /// </summary>
+    public ContentBounds? BoundsOf(string id) => _bounds.GetOrAdd(id, Bounds);
+
+    ContentBounds? Bounds(string id)
+    {
+        if (_givenBounds is not null)
+            return _givenBounds.TryGetValue(id, out var given) ? given : null;
+        if (_boundsFile is null || !_paths.TryGetValue(id, out var path) || !_boundsFile.TryGet(id, out ulong hash, out var bounds))
+            return null;
+        try
+        {
+            if (SpriteBounds.HashOf(File.ReadAllBytes(path)) == hash)
+                return bounds;
+            _log.Debug($"Art: \"{id}\" changed since its bounds were measured; its pictures are made whole.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable now: Load reports it.
+        }
+        return null;
+    }
 
     /// <summary>Documents used through <see cref="Use"/> are disposed once their last user is done (files only: art made in code stays).</summary>
     public bool DropAfterUse { get; set; }

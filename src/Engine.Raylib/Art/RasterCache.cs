@@ -38,13 +38,13 @@ public sealed class RasterCache
 
     /// <summary>
     /// As <see cref="TryLoad"/>, into a buffer outside the managed heap that the caller disposes
-    /// once the picture is used.
+    /// once the picture is used; <paramref name="part"/> tells a part of a bigger picture (see <see cref="PicturePart.FileTag"/>).
     /// </summary>
-    public PixelBuffer? TryLoadPixels(string id, string svgPath, int width, int height)
+    public PixelBuffer? TryLoadPixels(string id, string svgPath, int width, int height, string part = "")
     {
         try
         {
-            string file = FileFor(id, svgPath, width, height);
+            string file = FileFor(id, svgPath, width, height, part);
             if (!File.Exists(file))
                 return null;
             using var stream = File.OpenRead(file);
@@ -125,13 +125,13 @@ public sealed class RasterCache
     /// <summary>Stores a picture, replacing older ones of the same sprite.</summary>
     public void Save(string id, string svgPath, RgbaImage image) => Save(id, svgPath, image.Width, image.Height, image.Pixels);
 
-    /// <summary>Stores premultiplied RGBA pixels of that size, replacing older pictures of the same sprite.</summary>
-    public void Save(string id, string svgPath, int width, int height, ReadOnlySpan<byte> pixels)
+    /// <summary>Stores premultiplied RGBA pixels of that size (of a part of a bigger picture: <paramref name="part"/>), replacing older pictures of the same sprite.</summary>
+    public void Save(string id, string svgPath, int width, int height, ReadOnlySpan<byte> pixels, string part = "")
     {
         try
         {
             Directory.CreateDirectory(_folder);
-            string file = FileFor(id, svgPath, width, height);
+            string file = FileFor(id, svgPath, width, height, part);
             foreach (var old in Directory.GetFiles(_folder, id + "-*.mkrc"))
                 if (old != file)
                     File.Delete(old);
@@ -155,8 +155,8 @@ public sealed class RasterCache
         }
     }
 
-    string FileFor(string id, string svgPath, int width, int height) =>
-        Path.Combine(_folder, $"{id}-{width}x{height}-{Fnv1a(File.ReadAllBytes(svgPath)):x16}.mkrc");
+    string FileFor(string id, string svgPath, int width, int height, string part = "") =>
+        Path.Combine(_folder, $"{id}-{width}x{height}{part}-{SpriteBounds.HashOf(File.ReadAllBytes(svgPath)):x16}.mkrc");
 
     /// <summary>A quick 64-bit hash of the pixels, eight bytes a step (a few ms for a full-screen picture).</summary>
     internal static ulong PixelHash(ReadOnlySpan<byte> pixels)
@@ -164,14 +164,6 @@ public sealed class RasterCache
         var hash = new PixelHasher(pixels.Length);
         hash.Add(pixels);
         return hash.Value;
-    }
-
-    static ulong Fnv1a(ReadOnlySpan<byte> bytes)
-    {
-        ulong hash = 14695981039346656037UL;
-        foreach (byte b in bytes)
-            hash = (hash ^ b) * 1099511628211UL;
-        return hash;
     }
 
     void Warn(string message)

@@ -313,8 +313,8 @@ internal sealed class MaskPass : IDisposable
                     var m = plan.Masks[i];
                     batcher.PushTransform(Flat(m.Transform.LocalToWorld));
                     var region = plan.RegionOf(i);
-                    batcher.Rect(region.Texture, new Vector2(m.LocalMin.X, m.LocalMax.Y), new Vector2(m.LocalMax.X, m.LocalMin.Y),
-                        region.Uv, Raylib_cs.Color.White);
+                    var (min, max) = region.Trimmed(m.LocalMin, m.LocalMax);
+                    batcher.Rect(region.Texture, new Vector2(min.X, max.Y), new Vector2(max.X, min.Y), region.Uv, Raylib_cs.Color.White);
                     batcher.PopTransform();
                 }
             }
@@ -506,12 +506,12 @@ internal sealed class MaskPass : IDisposable
             for (int i = 0; i < Masks.Count; i++)
             {
                 var m = Masks[i];
-                var min = m.LocalMin;
-                var max = m.LocalMax;
+                var region = _maskRegions[i];
+                // A trimmed mask's texels cover only part of its rectangle; outside them it hides all.
+                var (min, max) = region.Trimmed(m.LocalMin, m.LocalMax);
                 var size = max - min;
                 if (!Matrix3x2.Invert(Flat(m.Transform.LocalToWorld), out var worldToLocal) || size.X == 0 || size.Y == 0)
                     continue;
-                var region = _maskRegions[i];
                 var box = region.Uv;
                 var toUv = new Matrix3x2(1 / size.X, 0, 0, -1 / size.Y, -min.X / size.X, max.Y / size.Y);
                 var a = fromFrag * worldToLocal * toUv;

@@ -298,7 +298,8 @@ public sealed class SceneRenderer : IDisposable
             || Gpu.Premultiply(sprite.Color).A != 255 || !_sprites.TryGet(id, out var region) || !region.Opaque)
             return false;
         var m = Flat(sprite.Transform.LocalToWorld) * worldToTarget;
-        Corners(sprite.LocalMin, sprite.LocalMax, sprite.FlipX, sprite.FlipY, out var tl, out var bl, out var br, out var tr);
+        var (min, max) = region.Trimmed(sprite.LocalMin, sprite.LocalMax);
+        Corners(min, max, sprite.FlipX, sprite.FlipY, out var tl, out var bl, out var br, out var tr);
         var a = Vector2.Transform(tl, m);
         var b = Vector2.Transform(bl, m);
         var c = Vector2.Transform(br, m);
@@ -339,7 +340,9 @@ public sealed class SceneRenderer : IDisposable
         var texture = region.Texture;
         var uv = region.Uv;
         _batcher.SetMask(binding);
-        Corners(sprite.LocalMin, sprite.LocalMax, sprite.FlipX, sprite.FlipY, out var tl, out var bl, out var br, out var tr);
+        // A trimmed picture covers only the part of the rectangle its texels come from.
+        var (min, max) = region.Trimmed(sprite.LocalMin, sprite.LocalMax);
+        Corners(min, max, sprite.FlipX, sprite.FlipY, out var tl, out var bl, out var br, out var tr);
         var toWorld = Flat(sprite.Transform.LocalToWorld);
         if (sprite.Lift > 0f)
         {
@@ -473,6 +476,15 @@ public sealed class SceneRenderer : IDisposable
             texture = region.Texture;
             uv = region.Uv;
             FilterFor(texture, false);
+            if (region.IsTrimmed)
+            {
+                // The fill line is a fraction of the whole rectangle; the trimmed quad is cut there.
+                float line = min.X + (max.X - min.X) * fill;
+                (min, max) = region.Trimmed(min, max);
+                if (line <= min.X)
+                    return;
+                fill = line >= max.X ? 1f : (line - min.X) / (max.X - min.X);
+            }
         }
         max.X = min.X + (max.X - min.X) * fill;
         uv.Z = uv.X + (uv.Z - uv.X) * fill;

@@ -154,6 +154,13 @@ public sealed class SpriteTextures : IDisposable
     /// </summary>
     public bool UseAtlas { get; set; } = true;
 
+    /// <summary>
+    /// Pictures small enough for a page are made trimmed to what their sprite draws (from the
+    /// art's bounds, a few transparent texels to spare), and drawn onto the matching part of the
+    /// sprite's rectangle. Off only to compare.
+    /// </summary>
+    public bool Trim { get; set; } = true;
+
     /// <summary>Whether the managed heap is collected down to what is alive once a scene's textures have gone (between scenes).</summary>
     public bool GiveBackManagedHeap { get; set; } = true;
 
@@ -308,10 +315,31 @@ public sealed class SpriteTextures : IDisposable
         return (w, h);
     }
 
-    /// <summary>The size of the sprite's picture at <paramref name="scale"/>: from its SVG's header, or from the art made in code.</summary>
+    /// <summary>The size of the sprite's picture at <paramref name="scale"/> as it is made (trimmed or whole).</summary>
     (int Width, int Height)? SizeOf(string id, float scale) =>
-        _art.PathOf(id) is { } path ? CachedSize(path, scale)
-        : _art.Use(id, art => Tuple.Create(art.PixelSizeAt(scale))) is { } made ? made.Item1 : null;
+        PartOf(id, scale) is { } part ? (part.Width, part.Height) : null;
+
+    /// <summary>
+    /// The part of the sprite's whole picture at <paramref name="scale"/> that is made: what it
+    /// draws when its bounds are known and the whole would fit a page, else all of it.
+    /// </summary>
+    PicturePart? PartOf(string id, float scale)
+    {
+        if (FullSizeOf(id, scale) is not var (w, h, design))
+            return null;
+        if (!Trim || !Drawing.AtlasPages.Takes(w, h, ScreenTexels(scale)) || _art.BoundsOf(id) is not { } bounds)
+            return PicturePart.Whole(w, h);
+        return PicturePart.Of(bounds, design.X, design.Y, w, h);
+    }
+
+    /// <summary>The whole picture's size at <paramref name="scale"/> and the art's in design pixels: from its SVG's header, or from the art made in code.</summary>
+    (int Width, int Height, Vector2 Design)? FullSizeOf(string id, float scale)
+    {
+        if (_art.PathOf(id) is { } path)
+            return DesignSizeOf(path) is { } design ? (Side(design.X * scale), Side(design.Y * scale), design) : null;
+        return _art.Use(id, art => Tuple.Create(art.PixelSizeAt(scale), art.DesignSize)) is { } made
+            ? (made.Item1.Width, made.Item1.Height, made.Item2) : null;
+    }
 
     /// <summary>Target pixels of the design screen at <paramref name="scale"/>.</summary>
     static long ScreenTexels(float scale) =>
@@ -538,7 +566,7 @@ public sealed class SpriteTextures : IDisposable
         }
         try
         {
-            Take(entry, job.Opaque, job.Scale, () => Place(entry, picture, job.Opaque, job.Scale));
+            Take(entry, job.Opaque, job.Scale, () => Place(entry, picture, job.Part, job.Opaque, job.Scale));
         }
         finally
         {
@@ -654,7 +682,7 @@ public sealed class SpriteTextures : IDisposable
     bool Park(Job job)
     {
         var entry = job.Entry;
-        if (job.Urgent || entry.HasTexture || SizeOfMade(job) is not var (w, h) || Successor(entry.Id, w, h) is null
+        if (job.Urgent || entry.HasTexture || SizeOfMade(job) is not var (w, h) || !job.Part.IsWhole || Successor(entry.Id, w, h) is null
             || job.Compressed is null && !job.Opaque && !StreamsAt(w, h, job.Scale) && _pageGroupOf.ContainsKey(entry.Id))
             return false;
         Interlocked.Add(ref _waitingBytes, -job.Bytes);
@@ -694,7 +722,7 @@ public sealed class SpriteTextures : IDisposable
         if (!_inPlaceOf.TryGetValue(id, out var replaced))
             return null;
         foreach (var old in replaced)
-            if (_entries.TryGetValue(old, out var entry) && entry.HasTexture && entry.Job is null && entry.Region.IsWholeTexture
+            if (_entries.TryGetValue(old, out var entry) && entry.HasTexture && entry.Job is null && entry.Region.IsWholeTexture && !entry.Region.IsTrimmed
                 && _pages.GroupOf(entry.Region) is null && entry.Texture.Width == width && entry.Texture.Height == height)
                 return entry;
         return null;
@@ -784,27 +812,27 @@ public sealed class SpriteTextures : IDisposable
     /// group holds it, it is too big for a page, or it is opaque (drawn unblended, it is a batch of
     /// its own anyway, and a texture of its own keeps the nearest filter when drawn pixel for pixel).
     /// </summary>
-    void Place(Entry entry, PixelBuffer picture, bool opaque, float scale)
+    void Place(Entry entry, PixelBuffer picture, PicturePart part, bool opaque, float scale)
     {
         if (UseAtlas && !opaque && _pageGroupOf.TryGetValue(entry.Id, out var group))
         {
             long before = _pages.Bytes;
             if (_pages.TryAdd(group, picture.Span, picture.Width, picture.Height, opaque, ScreenTexels(scale), out var region, key: entry.Id))
             {
-                entry.Region = region;
+                entry.Region = region.Of(part);
                 entry.Texture = region.Texture;
                 TextureBytes += _pages.Bytes - before;
                 PagedPictureBytes += picture.Length;
                 return;
             }
         }
-        PlaceWhole(entry, Gpu.Upload(picture), opaque);
+        PlaceWhole(entry, Gpu.Upload(picture), opaque, part);
     }
 
-    void PlaceWhole(Entry entry, Texture2D texture, bool opaque)
+    void PlaceWhole(Entry entry, Texture2D texture, bool opaque, PicturePart? part = null)
     {
         entry.Texture = texture;
-        entry.Region = SpriteRegion.Whole(texture, opaque);
+        entry.Region = part is { } p ? SpriteRegion.Whole(texture, opaque).Of(p) : SpriteRegion.Whole(texture, opaque);
         TextureBytes += 4L * texture.Width * texture.Height;
     }
 
@@ -844,39 +872,39 @@ public sealed class SpriteTextures : IDisposable
     /// (unless <paramref name="fresh"/>), still compressed when <paramref name="compressed"/> and it
     /// will be a texture of its own; otherwise rasterised (and stored in the cache).
     /// </summary>
-    (PixelBuffer? Picture, CachedPicture? Compressed) Make(string id, float scale, bool compressed, bool fresh)
+    (PixelBuffer? Picture, CachedPicture? Compressed, PicturePart Part) Make(string id, float scale, bool compressed, bool fresh)
     {
         var cache = Cache;
-        if (cache is not null && CachedPath(id, scale) is var (path, cw, ch))
+        if (cache is not null && CachedPath(id, scale) is var (path, part))
         {
-            if (!fresh && compressed && StreamsAt(cw, ch, scale) && cache.TryLoadCompressed(id, path, cw, ch) is { } stored)
-                return (null, stored);
-            if (!fresh && !compressed && cache.TryLoadPixels(id, path, cw, ch) is { } hit)
-                return (hit, null);
-            var made = Rasterise(id, cw, ch);
+            int cw = part.Width, ch = part.Height;
+            string tag = part.FileTag;
+            if (!fresh && compressed && part.IsWhole && StreamsAt(cw, ch, scale) && cache.TryLoadCompressed(id, path, cw, ch) is { } stored)
+                return (null, stored, part);
+            if (!fresh && !compressed && cache.TryLoadPixels(id, path, cw, ch, tag) is { } hit)
+                return (hit, null, part);
+            var made = Rasterise(id, part);
             if (made is null)
-                return (null, null);
+                return (null, null, part);
             // The first frame's pictures are saved aside, from a copy; the rest on this worker, so
             // pictures waiting to be saved never pile up in memory.
             if (_cachedIds.Contains(id))
             {
                 var copy = made.Span.ToArray();
-                Task.Run(() => cache.Save(id, path, cw, ch, copy));
+                Task.Run(() => cache.Save(id, path, cw, ch, copy, tag));
             }
             else
-                cache.Save(id, path, cw, ch, made.Span);
-            return (made, null);
+                cache.Save(id, path, cw, ch, made.Span, tag);
+            return (made, null, part);
         }
-        return (_art.Use(id, art =>
-        {
-            var (w, h) = art.PixelSizeAt(scale);
-            return Draw(id, art, w, h);
-        }), null);
+        if (PartOf(id, scale) is not { } wanted)
+            return (null, null, default);
+        return (Rasterise(id, wanted), null, wanted);
     }
 
-    /// <summary>The SVG file and picture size of a sprite whose pictures go through the cache, or null.</summary>
-    (string Path, int Width, int Height)? CachedPath(string id, float scale) =>
-        (CacheEverything || _cachedIds.Contains(id)) && _art.PathOf(id) is { } path && CachedSize(path, scale) is var (w, h) ? (path, w, h) : null;
+    /// <summary>The SVG file and picture part of a sprite whose pictures go through the cache, or null.</summary>
+    (string Path, PicturePart Part)? CachedPath(string id, float scale) =>
+        (CacheEverything || _cachedIds.Contains(id)) && _art.PathOf(id) is { } path && PartOf(id, scale) is { } part ? (path, part) : null;
 
     /// <summary>Whether a picture that size will be a texture of its own whatever its pixels (too big for a page).</summary>
     static bool StreamsAt(int width, int height, float scale) => !Drawing.AtlasPages.Takes(width, height, ScreenTexels(scale));
@@ -888,36 +916,37 @@ public sealed class SpriteTextures : IDisposable
     /// </summary>
     long? StreamedBytes(Job job)
     {
-        if (job.Urgent || job.Fresh || _cachedIds.Contains(job.Entry.Id) || Cache is not { } cache || CachedPath(job.Entry.Id, job.Scale) is not var (path, w, h)
-            || !StreamsAt(w, h, job.Scale) || cache.StoredBytes(job.Entry.Id, path, w, h) is not { } stored)
+        if (job.Urgent || job.Fresh || _cachedIds.Contains(job.Entry.Id) || Cache is not { } cache || CachedPath(job.Entry.Id, job.Scale) is not var (path, part)
+            || !part.IsWhole || !StreamsAt(part.Width, part.Height, job.Scale) || cache.StoredBytes(job.Entry.Id, path, part.Width, part.Height) is not { } stored)
             return null;
+        int w = part.Width, h = part.Height;
         return stored + 4L * w * Math.Clamp(StripBytes / (4 * w), 1, h);
     }
 
-    PixelBuffer? Rasterise(string id, int w, int h) => _art.Use(id, art => Draw(id, art, w, h));
+    PixelBuffer? Rasterise(string id, PicturePart part) => _art.Use(id, art => Draw(id, art, part));
 
-    PixelBuffer? Draw(string id, SvgArt art, int w, int h)
+    PixelBuffer? Draw(string id, SvgArt art, PicturePart part)
     {
         PixelBuffer? picture = null;
         try
         {
-            picture = new PixelBuffer(w, h);
-            art.RasterizeInto(picture.Pointer, w, h);
+            picture = new PixelBuffer(part.Width, part.Height);
+            art.RasterizeInto(picture.Pointer, part.Width, part.Height, part.FullWidth, part.FullHeight, part.Left, part.Top);
             return picture;
         }
         catch (Exception e)
         {
             picture?.Dispose();
-            _log.Error($"Sprite \"{id}\" could not be rasterised at {w}x{h}", e);
+            _log.Error($"Sprite \"{id}\" could not be rasterised at {part.Width}x{part.Height}", e);
             return null;
         }
     }
 
     /// <summary>
-    /// Pixel size from the SVG's own header, read without the SVG library (which is what the cache
+    /// Design size from the SVG's own header, read without the SVG library (which is what the cache
     /// saves us), once per file: planning a scene's pages asks for the size of every sprite it keeps.
     /// </summary>
-    (int Width, int Height)? CachedSize(string path, float scale)
+    Vector2? DesignSizeOf(string path)
     {
         if (!_designSizes.TryGetValue(path, out var design))
         {
@@ -927,12 +956,12 @@ public sealed class SpriteTextures : IDisposable
                 return null;
             design = _designSizes.GetOrAdd(path, manifest.Size * SvgManifest.PixelsPerUnit);
         }
-        return (Side(design.X * scale), Side(design.Y * scale));
+        return design;
     }
 
     /// <summary>
     /// Sizes read already from the art folder's files (<paramref name="atlas"/> reads each header,
-    /// the same as <see cref="CachedSize"/> does), so the first scenes' pages are planned without
+    /// the same as <see cref="DesignSizeOf"/> does), so the first scenes' pages are planned without
     /// reading them again.
     /// </summary>
     public void KnowSizes(SpriteAtlas atlas)
@@ -1016,7 +1045,7 @@ public sealed class SpriteTextures : IDisposable
 
     /// <summary>The picture's size from its SVG's header (0 for art made in code).</summary>
     long EstimatedBytes(Job job) =>
-        _art.PathOf(job.Entry.Id) is { } path && CachedSize(path, job.Scale) is var (w, h) ? 4L * w * h : 0;
+        _art.PathOf(job.Entry.Id) is not null && PartOf(job.Entry.Id, job.Scale) is { } part ? part.Bytes : 0;
 
     bool TryReserve(long bytes)
     {
@@ -1083,8 +1112,8 @@ public sealed class SpriteTextures : IDisposable
             _made = new Lazy<Made>(() =>
             {
                 // Only a worker's background work is kept compressed; a frame waiting for it reads it whole.
-                var (picture, compressed) = owner.Make(entry.Id, scale, compressed: MayStream && t_worker, fresh: Fresh);
-                var made = new Made { Compressed = compressed };
+                var (picture, compressed, part) = owner.Make(entry.Id, scale, compressed: MayStream && t_worker, fresh: Fresh);
+                var made = new Made { Compressed = compressed, Part = part };
                 if (compressed is not null)
                     Interlocked.Add(ref owner._pictureBytes, compressed.Length);
                 made.Take(this, picture);
@@ -1114,6 +1143,9 @@ public sealed class SpriteTextures : IDisposable
         /// <summary>Makes the picture (on a worker).</summary>
         public void Make() => _ = _made.Value;
 
+        /// <summary>The part of the sprite's whole picture the picture is (read after <see cref="Picture"/>).</summary>
+        public PicturePart Part => _made.IsValueCreated ? _made.Value.Part : default;
+
         /// <summary>The picture still compressed, once made so (it is then streamed to the GPU), or null.</summary>
         public CachedPicture? Compressed => _made.IsValueCreated ? _made.Value.Compressed : null;
 
@@ -1122,7 +1154,12 @@ public sealed class SpriteTextures : IDisposable
         {
             var made = _made.Value;
             if (made.Picture is null && made.Compressed is { } compressed && _discarded == 0)
-                made.Take(this, compressed.ReadWhole() ?? _owner.Make(Entry.Id, Scale, compressed: false, fresh: true).Picture);
+            {
+                var whole = compressed.ReadWhole();
+                if (whole is null)
+                    (whole, _, made.Part) = _owner.Make(Entry.Id, Scale, compressed: false, fresh: true);
+                made.Take(this, whole);
+            }
             return made.Picture;
         }
 
@@ -1145,6 +1182,7 @@ public sealed class SpriteTextures : IDisposable
         {
             public PixelBuffer? Picture;
             public CachedPicture? Compressed;
+            public PicturePart Part;
 
             public void Take(Job job, PixelBuffer? picture)
             {

@@ -109,7 +109,15 @@ public sealed class SvgArt : IDisposable
     /// rows packed, cleared to transparent beforehand. Lets a caller keep big pictures out of the
     /// managed heap and give their memory back the moment they are used.
     /// </summary>
-    public void RasterizeInto(nint pixels, int pixelWidth, int pixelHeight)
+    public void RasterizeInto(nint pixels, int pixelWidth, int pixelHeight) =>
+        RasterizeInto(pixels, pixelWidth, pixelHeight, pixelWidth, pixelHeight, 0, 0);
+
+    /// <summary>
+    /// Draws only a part of the picture the art makes at <paramref name="fullWidth"/> x
+    /// <paramref name="fullHeight"/>: the <paramref name="pixelWidth"/> x <paramref name="pixelHeight"/>
+    /// pixels from (<paramref name="left"/>, <paramref name="top"/>), the same pixels the whole picture has there.
+    /// </summary>
+    public void RasterizeInto(nint pixels, int pixelWidth, int pixelHeight, int fullWidth, int fullHeight, int left, int top)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pixelWidth);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pixelHeight);
@@ -118,7 +126,8 @@ public sealed class SvgArt : IDisposable
         var info = new SKImageInfo(pixelWidth, pixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info, pixels, pixelWidth * 4)
             ?? throw new InvalidOperationException($"Skia could not make a {pixelWidth}x{pixelHeight} surface");
-        Draw(surface.Canvas, SKRect.Create(pixelWidth, pixelHeight));
+        surface.Canvas.Translate(-left, -top);
+        Draw(surface.Canvas, SKRect.Create(fullWidth, fullHeight));
         surface.Flush();
     }
 
