@@ -1,5 +1,6 @@
 using System.Numerics;
 using MakiKitchen.EndToEnd.Support;
+using MakiKitchen.Engine.Raylib.Art;
 using MakiKitchen.Engine.Raylib.Drawing;
 using MakiKitchen.Engine.Skia;
 using Raylib_cs;
@@ -90,12 +91,13 @@ public sealed class AtlasLayoutTests
         Assert.Equal((slots[1].Bottom + 2 * G, slots[1].X), (slots[3].Y, slots[3].X));
     }
 
-    /// <summary>Every scene's pictures that go on pages, at a scale: the kit's own sizes.</summary>
-    static IEnumerable<(string Scene, List<AtlasPicture> Pictures)> KitScenes(float scale)
+    /// <summary>Every scene's pictures that go on pages, at a scale: the kit's own sizes, whole or trimmed to the bounds beside the art.</summary>
+    static IEnumerable<(string Scene, List<AtlasPicture> Pictures)> KitScenes(float scale, bool trimmed = false)
     {
         string art = Path.Combine(DisplayFixture.AssetsFolder, "art");
         var paths = Directory.EnumerateFiles(art, "*.svg", SearchOption.AllDirectories)
             .ToDictionary(p => Path.GetFileNameWithoutExtension(p), StringComparer.Ordinal);
+        var bounds = SpriteBounds.Load(art, out var error) ?? throw new InvalidOperationException(error);
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(art, MakiKitchen.Game.Shell.SceneArt.FileName)));
         long screen = (long)(1280 * scale) * (long)(720 * scale);
         foreach (var scene in doc.RootElement.EnumerateObject())
@@ -103,24 +105,45 @@ public sealed class AtlasLayoutTests
             var pictures = new List<AtlasPicture>();
             foreach (var id in scene.Value.EnumerateArray().Select(e => e.GetString()!))
             {
-                var size = MakiKitchen.Engine.Presentation.SvgManifest.ReadFile(paths[id]).Size * MakiKitchen.Engine.Presentation.SvgManifest.PixelsPerUnit * scale;
-                int w = (int)MathF.Round(size.X), h = (int)MathF.Round(size.Y);
-                if (AtlasPages.Takes(w, h, screen))
-                    pictures.Add(new AtlasPicture(id, w, h));
+                var design = MakiKitchen.Engine.Presentation.SvgManifest.ReadFile(paths[id]).Size * MakiKitchen.Engine.Presentation.SvgManifest.PixelsPerUnit;
+                int w = (int)MathF.Round(design.X * scale), h = (int)MathF.Round(design.Y * scale);
+                if (!AtlasPages.Takes(w, h, screen))
+                    continue;
+                if (trimmed && bounds.Of(id, SpriteBounds.HashOf(File.ReadAllBytes(paths[id]))) is { } b)
+                    (w, h) = PicturePart.Of(b, design.X, design.Y, w, h) is var part ? (part.Width, part.Height) : default;
+                pictures.Add(new AtlasPicture(id, w, h));
             }
             yield return (scene.Name, pictures);
         }
     }
 
+    /// <summary>Texels of the pages planned for a scene's pictures.</summary>
+    static long PlannedTexels(List<AtlasPicture> pictures) =>
+        AtlasPlanner.Plan(pictures, AtlasPages.MaxSide).Sum(p => (long)p.Layout.Width * p.Layout.Height);
+
+    [Fact]
+    public void Pictures_trimmed_to_what_they_draw_take_far_smaller_pages()
+    {
+        var whole = KitScenes(1.5f).ToDictionary(s => s.Scene, s => PlannedTexels(s.Pictures));
+        var trimmed = KitScenes(1.5f, trimmed: true).ToDictionary(s => s.Scene, s => PlannedTexels(s.Pictures));
+        Assert.All(whole.Keys, scene => Assert.True(trimmed[scene] <= whole[scene], $"{scene}: {trimmed[scene]} texels trimmed, {whole[scene]} whole"));
+        // The boxes share one canvas per box, mostly empty.
+        Assert.True(trimmed["10_Box_Selection"] < 0.6 * whole["10_Box_Selection"], $"{trimmed["10_Box_Selection"]} texels trimmed, {whole["10_Box_Selection"]} whole");
+        Assert.True(trimmed.Values.Sum() < 0.8 * whole.Values.Sum(), $"{trimmed.Values.Sum()} texels trimmed, {whole.Values.Sum()} whole");
+    }
+
     static long Cells(IEnumerable<AtlasPicture> pictures) => pictures.Sum(p => (long)(p.Width + 2 * G) * (p.Height + 2 * G));
 
     [Theory]
-    [InlineData(1f)]
-    [InlineData(1.5f)]
-    [InlineData(3f)]
-    public void Each_scenes_planned_pages_hold_all_its_pictures_in_few_pages_little_bigger_than_they(float scale)
+    [InlineData(1f, false)]
+    [InlineData(1.5f, false)]
+    [InlineData(3f, false)]
+    [InlineData(1f, true)]
+    [InlineData(1.5f, true)]
+    [InlineData(3f, true)]
+    public void Each_scenes_planned_pages_hold_all_its_pictures_in_few_pages_little_bigger_than_they(float scale, bool trimmed)
     {
-        foreach (var (scene, pictures) in KitScenes(scale))
+        foreach (var (scene, pictures) in KitScenes(scale, trimmed))
         {
             var plan = AtlasPlanner.Plan(pictures, AtlasPages.MaxSide);
             Assert.Equal(pictures.Select(p => p.Key).Order(), plan.SelectMany(p => p.Slots.Keys).Order());

@@ -897,9 +897,14 @@ public sealed class SpriteTextures : IDisposable
                 cache.Save(id, path, cw, ch, made.Span, tag);
             return (made, null, part);
         }
-        if (PartOf(id, scale) is not { } wanted)
-            return (null, null, default);
-        return (Rasterise(id, wanted), null, wanted);
+        // A header the manifest reader cannot use still goes to the SVG library, which says what is wrong.
+        var wanted = PartOf(id, scale);
+        var picture = _art.Use(id, art =>
+        {
+            wanted ??= PicturePart.Whole(art.PixelSizeAt(scale).Width, art.PixelSizeAt(scale).Height);
+            return Draw(id, art, wanted.Value);
+        });
+        return (picture, null, wanted ?? default);
     }
 
     /// <summary>The SVG file and picture part of a sprite whose pictures go through the cache, or null.</summary>
