@@ -156,4 +156,59 @@ public sealed class TrimTests(DisplayFixture display)
                 $"at {width}x{height}, {count} bytes differ (by up to {largest}) between trimmed and whole pictures.");
         }
     }
+
+    [WindowFact]
+    public void Bounds_beside_the_art_trim_its_pictures_in_the_cache_too_but_not_those_of_art_changed_since()
+    {
+        var folder = Directory.CreateTempSubdirectory("maki-trim-");
+        try
+        {
+            string art = Path.Combine(folder.FullName, "art"), cacheFolder = Path.Combine(folder.FullName, "cache");
+            Directory.CreateDirectory(art);
+            var svgs = Sources.ToDictionary(s => s.Name, s => s.Svg);
+            foreach (var (name, svg) in Sources)
+                File.WriteAllText(Path.Combine(art, name + ".svg"), svg);
+            var listed = new[] { "m_ball", "m_tab" }.Select(id =>
+            {
+                using var parsed = SvgArt.Parse(id, svgs[id]);
+                return (id, SpriteBounds.HashOf(File.ReadAllBytes(Path.Combine(art, id + ".svg"))), SpriteBounds.Measure(parsed));
+            }).ToList();
+            File.WriteAllText(Path.Combine(art, SpriteBounds.FileName), SpriteBounds.From(listed).ToJson());
+            // Edited after it was measured: its old bounds no longer hold.
+            File.WriteAllText(Path.Combine(art, "m_tab.svg"), svgs["m_tab"].Replace("70,30 70,48", "140,30 140,48"));
+            string[] ids = ["m_ball", "m_tab", "m_plain"];
+
+            (Dictionary<string, SpriteRegion> Regions, MemoryLog Log) Start() => display.Gl.Invoke(() =>
+            {
+                var log = new MemoryLog();
+                using var source = new ArtSource(art, log);
+                using var sprites = new SpriteTextures(source, log) { Cache = new RasterCache(cacheFolder, log), CacheEverything = true, Scale = 1.5f };
+                sprites.Keep([new SpriteGroup("scene", ids)]);
+                Settle(sprites, ids);
+                return (ids.ToDictionary(id => id, id => sprites.TryGet(id, out var r) ? r : default), log);
+            });
+
+            var first = Start();
+            var stored = Directory.GetFiles(cacheFolder).Select(Path.GetFileName).Order().ToList();
+            var times = Directory.GetFiles(cacheFolder).Select(File.GetLastWriteTimeUtc).ToList();
+            var again = Start();
+            Assert.Equal((true, false, false), (first.Regions["m_ball"].IsTrimmed, first.Regions["m_tab"].IsTrimmed, first.Regions["m_plain"].IsTrimmed));
+            Assert.Equal(first.Regions["m_ball"].Cut, again.Regions["m_ball"].Cut);
+            Assert.Equal(first.Regions["m_ball"].Source.Size, again.Regions["m_ball"].Source.Size);
+            // The trimmed picture is stored under a name of its own, and read back rather than drawn again.
+            Assert.Contains(stored, f => f!.StartsWith("m_ball-", StringComparison.Ordinal) && f.Contains("-of216x216at"));
+            Assert.Equal(times, Directory.GetFiles(cacheFolder).Select(File.GetLastWriteTimeUtc).ToList());
+            Assert.Equal(0, first.Log.Count(LogLevel.Warning) + first.Log.Count(LogLevel.Error));
+
+            // Without the file everything is made whole, which is said once.
+            File.Delete(Path.Combine(art, SpriteBounds.FileName));
+            var bare = Start();
+            Assert.All(ids, id => Assert.False(bare.Regions[id].IsTrimmed, id));
+            Assert.Equal(1, bare.Log.Count(LogLevel.Warning, SpriteBounds.FileName));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
 }
