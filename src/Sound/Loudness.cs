@@ -13,19 +13,22 @@ public static class Loudness
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float Gated(ReadOnlySpan<float> input)
     {
-        var x = new float[input.Length];
         var rumble = Synth.Biquad.HighPass(60f, 0.5f);
         var presence = Synth.Biquad.HighShelf(1500f, 4f);
-        for (int i = 0; i < x.Length; i++) x[i] = presence.Process(rumble.Process(input[i]));
 
-        int windows = Math.Max(1, (x.Length + Window - 1) / Window);
+        // Weighted sample by sample as the windows are summed: a long clip needs no weighted copy.
+        int windows = Math.Max(1, (input.Length + Window - 1) / Window);
         Span<double> power = windows <= 4096 ? stackalloc double[windows] : new double[windows];
         double loudest = 0;
         for (int w = 0; w < windows; w++)
         {
-            int start = w * Window, end = Math.Min(x.Length, start + Window);
+            int start = w * Window, end = Math.Min(input.Length, start + Window);
             double sum = 0;
-            for (int i = start; i < end; i++) sum += (double)x[i] * x[i];
+            for (int i = start; i < end; i++)
+            {
+                float x = presence.Process(rumble.Process(input[i]));
+                sum += (double)x * x;
+            }
             power[w] = end > start ? sum / (end - start) : 0;
             loudest = Math.Max(loudest, power[w]);
         }

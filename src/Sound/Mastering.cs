@@ -25,20 +25,34 @@ public static class Mastering
         _ => -20f,
     };
 
-    public static short[] Finish(float[] raw, ClipRecipe recipe)
+    // A render of another length is copied to the clip's length anyway, which leaves it as it was.
+    public static short[] Finish(float[] raw, ClipRecipe recipe) =>
+        FinishOwned(raw.Length == recipe.SampleCount ? (float[])raw.Clone() : raw, recipe);
+
+    /// <summary>
+    /// <see cref="Finish(float[], ClipRecipe)"/> for a render nobody else holds: it is worked on in
+    /// place when it has the clip's length, and <paramref name="spare"/> (a buffer the render is done
+    /// with, if any) serves as the limiter's working space, so the long clips take no more full-length
+    /// buffers than they need.
+    /// </summary>
+    internal static short[] FinishOwned(float[] raw, ClipRecipe recipe, float[]? spare = null)
     {
         int n = recipe.SampleCount;
         if (recipe.Loop && raw.Length != n)
             throw new InvalidOperationException($"Loop '{recipe.Name}' rendered {raw.Length} samples, expected {n}.");
-        var x = new float[n];
-        Array.Copy(raw, x, Math.Min(n, raw.Length));
+        float[] x = raw;
+        if (raw.Length != n)
+        {
+            x = new float[n];
+            Array.Copy(raw, x, Math.Min(n, raw.Length));
+        }
 
-        x = RemoveRumble(x, recipe.Loop);
+        RemoveRumble(x, recipe.Loop);
 
         if (recipe.Loop)
         {
             int? window = recipe.SeamWindow is float w ? Dsp.Samples(w) : null;
-            x = Loops.StartAtQuietCrossing(x, window);
+            Loops.TurnToQuietCrossing(x, window);
         }
         else
         {
@@ -54,49 +68,46 @@ public static class Mastering
             float gain = Dsp.FromDb(TargetDb(recipe.Kind)) / loudness;
             gain = MathF.Min(gain, Ceiling / peak * MaxLimiting);
             Dsp.Scale(x, gain);
-            Limit(x, Ceiling * 0.999f, recipe.Loop);
+            Limit(x, Ceiling * 0.999f, recipe.Loop, spare);
         }
         return Quantise(x);
     }
 
     /// <summary>
-    /// High-passes below hearing on small speakers, which also removes any offset. A loop is filtered as
-    /// if it had been playing already, so the filter does not start fresh at the seam.
+    /// High-passes below hearing on small speakers, in place, which also removes any offset. A loop is
+    /// filtered as if it had been playing already, so the filter does not start fresh at the seam.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] RemoveRumble(float[] x, bool loop)
+    private static void RemoveRumble(float[] x, bool loop)
     {
         int n = x.Length;
         int warmUp = loop ? Math.Min(n, Dsp.Samples(1f)) : 0;
         var hp = Biquad.HighPass(35f, 0.6f);
-        var y = new float[n];
-        for (int k = -warmUp; k < n; k++)
-        {
-            float v = hp.Process(x[k < 0 ? n + k : k]);
-            if (k >= 0) y[k] = v;
-        }
-        float mean = Dsp.Mean(y); // what a one-second warm-up leaves of a loop's offset
-        for (int i = 0; i < n; i++) y[i] -= mean;
-        return y;
+        // The warm-up reads the loop's end before the pass below overwrites it.
+        for (int k = n - warmUp; k < n; k++) hp.Process(x[k]);
+        for (int k = 0; k < n; k++) x[k] = hp.Process(x[k]);
+        float mean = Dsp.Mean(x); // what a one-second warm-up leaves of a loop's offset
+        for (int i = 0; i < n; i++) x[i] -= mean;
     }
 
     /// <summary>
     /// Peak limiter without distortion: the gain needed at each sample is ramped in shortly before a
     /// peak and let go slowly after it. Both passes only lower the gain, so the ceiling always holds.
     /// </summary>
+    public static void Limit(float[] x, float ceiling, bool circular) => Limit(x, ceiling, circular, spare: null);
+
+    /// <param name="spare">Working space of at least the clip's length to use instead of allocating it.</param>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Limit(float[] x, float ceiling, bool circular)
+    internal static void Limit(float[] x, float ceiling, bool circular, float[]? spare)
     {
         int n = x.Length;
-        var g = new float[n];
-        bool any = false;
+        if (Dsp.Peak(x) <= ceiling) return;
+        var g = spare is not null && spare.Length >= n ? spare : new float[n];
         for (int i = 0; i < n; i++)
         {
             float a = MathF.Abs(x[i]);
             g[i] = a > ceiling ? ceiling / a : 1f;
-            any |= a > ceiling;
         }
-        if (!any) return;
         float attackStep = 1f / Dsp.Samples(0.0015f), releaseStep = 1f / Dsp.Samples(0.05f);
         int laps = circular ? 2 : 1;
         for (int k = laps * n - 2; k >= 0; k--)

@@ -63,7 +63,8 @@ public sealed class SoundBank
 
     private static PcmClip Generate(ClipRecipe recipe)
     {
-        float[] raw = recipe.Render(new ClipContext(recipe));
-        return new PcmClip(recipe.Name, Mastering.Finish(raw, recipe), recipe.Loop);
+        var context = new ClipContext(recipe);
+        float[] raw = recipe.Render(context);
+        return new PcmClip(recipe.Name, Mastering.FinishOwned(raw, recipe, context.Spare), recipe.Loop);
     }
 }

@@ -48,8 +48,7 @@ internal static class BackgroundTune
 
     public static float[] Render(ClipContext c)
     {
-        int loop = c.SampleCount;
-        var mix = new Mix(loop + Dsp.Samples(2f));
+        var mix = new Mix(c.SampleCount, Dsp.Samples(2f));
         var rng = c.Rng();
 
         for (int bar = 0; bar < Bars; bar++)
@@ -100,7 +99,7 @@ internal static class BackgroundTune
 
             Drums(mix, barStart, bar, chorus, ref rng);
         }
-        return mix.Finish(loop);
+        return mix.Finish(c);
     }
 
     private static void Drums(Mix mix, float barStart, int bar, bool chorus, ref Rng rng)
@@ -147,36 +146,93 @@ internal static class BackgroundTune
 
     /// <summary>
     /// Dry mix plus a send to the room. A note is rendered once per distinct sound (the same drum hit, the
-    /// same melody note) and reused, as a drum machine replays its samples.
+    /// same melody note) and reused, as a drum machine replays its samples. The score is written down
+    /// first and played at <see cref="Finish"/>, so each sound is let go after its last hit and its
+    /// buffer serves a later one. Each mix is the loop plus an overhang of what rings past its end,
+    /// kept apart and folded back onto the start: no buffer of the whole render.
     /// </summary>
-    private sealed class Mix(int length)
+    private sealed class Mix(int loop, int overhang)
     {
-        private readonly float[] _dry = new float[length];
-        private readonly float[] _send = new float[length];
-        private readonly Dictionary<string, float[]> _rendered = new();
-        private readonly float[] _scratch = new float[Dsp.Samples(1.5f)];
+        private readonly record struct Hit(float At, float Gain, float Send, string Sound, Func<float[], int> Note);
 
-        public void Add(float at, float gain, float send, string sound, Func<float[], int> note)
+        private readonly List<Hit> _hits = [];
+
+        public void Add(float at, float gain, float send, string sound, Func<float[], int> note) =>
+            _hits.Add(new Hit(at, gain, send, sound, note));
+
+        public float[] Finish(ClipContext c)
         {
-            if (!_rendered.TryGetValue(sound, out float[]? samples))
+            var uses = new Dictionary<string, int>();
+            foreach (var hit in _hits) uses[hit.Sound] = uses.GetValueOrDefault(hit.Sound) + 1;
+
+            float[] dry = new float[loop], dryTail = new float[overhang];
+            float[] send = new float[loop], sendTail = new float[overhang];
+            var notes = new NoteStore(Dsp.Samples(1.5f));
+            foreach (var hit in _hits)
             {
-                int used = note(_scratch);
-                samples = _scratch.AsSpan(0, used).ToArray();
-                _scratch.AsSpan(0, used).Clear();
-                _rendered[sound] = samples;
+                var samples = notes.Get(hit.Sound, hit.Note);
+                int offset = Dsp.Samples(hit.At);
+                Play(dry, dryTail, samples, offset, hit.Gain);
+                if (hit.Send > 0) Play(send, sendTail, samples, offset, hit.Gain * hit.Send);
+                if (--uses[hit.Sound] == 0) notes.Release(hit.Sound);
             }
-            int offset = Dsp.Samples(at);
-            Dsp.MixInto(_dry, samples, offset, gain);
-            if (send > 0) Dsp.MixInto(_send, samples, offset, gain * send);
+
+            Fold(dry, dryTail);
+            Fold(send, sendTail);
+            new Reverb(0.6f, 0.45f).RenderInPlace(send, loop: true);
+            for (int i = 0; i < loop; i++) dry[i] += send[i];
+            c.LendSpare(send);
+            return dry;
         }
 
-        public float[] Finish(int loop)
+        private void Play(float[] head, float[] tail, ReadOnlySpan<float> samples, int offset, float gain)
         {
-            float[] dry = Loops.Wrap(_dry, loop);
-            float[] send = Loops.Wrap(_send, loop);
-            float[] wet = new Reverb(0.6f, 0.45f).Render(send, loop: true);
-            for (int i = 0; i < loop; i++) dry[i] += wet[i];
-            return dry;
+            Dsp.MixInto(head, samples, offset, gain);
+            if (offset + samples.Length > loop) Dsp.MixInto(tail, samples, offset - loop, gain);
+        }
+
+        /// <summary>What rang past the loop's end goes onto its start, as <see cref="Loops.Wrap"/> does.</summary>
+        private static void Fold(float[] head, float[] tail) => Dsp.MixInto(head, tail, 0);
+    }
+
+    /// <summary>
+    /// The rendered notes in play. A note is rendered into a scratch buffer (the instruments write into
+    /// silence) and kept in the smallest free buffer that holds it, or a new one of its length.
+    /// </summary>
+    private sealed class NoteStore(int longest)
+    {
+        private readonly float[] _scratch = new float[longest];
+        private readonly Dictionary<string, (float[] Buffer, int Length)> _kept = new();
+        private readonly List<float[]> _free = [];
+
+        public ReadOnlySpan<float> Get(string sound, Func<float[], int> note)
+        {
+            if (!_kept.TryGetValue(sound, out var kept))
+            {
+                int used = note(_scratch);
+                var buffer = Take(used) ?? new float[used];
+                _scratch.AsSpan(0, used).CopyTo(buffer);
+                _scratch.AsSpan(0, used).Clear();
+                _kept[sound] = kept = (buffer, used);
+            }
+            return kept.Buffer.AsSpan(0, kept.Length);
+        }
+
+        public void Release(string sound)
+        {
+            if (_kept.Remove(sound, out var kept)) _free.Add(kept.Buffer);
+        }
+
+        private float[]? Take(int length)
+        {
+            int best = -1;
+            for (int i = 0; i < _free.Count; i++)
+                if (_free[i].Length >= length && (best < 0 || _free[i].Length < _free[best].Length))
+                    best = i;
+            if (best < 0) return null;
+            var buffer = _free[best];
+            _free.RemoveAt(best);
+            return buffer;
         }
     }
 }

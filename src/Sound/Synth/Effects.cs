@@ -65,41 +65,71 @@ public sealed class Reverb
     /// <summary>The room alone (no dry signal) for a send.</summary>
     public float[] Render(float[] send, bool loop)
     {
-        int n = send.Length;
-        int warmUp = loop ? Math.Min(n, Dsp.Samples(3f)) : 0; // the tail has died away well within this
-        float[] input = LowCut(send, warmUp);
-        var wet = new float[n];
-        foreach (int length in CombLengths) Comb(input, wet, length, warmUp);
-        foreach (int length in AllPassLengths) AllPass(wet, length, warmUp);
+        var wet = (float[])send.Clone();
+        RenderInPlace(wet, loop);
         return wet;
     }
 
-    private float[] LowCut(float[] x, int warmUp)
+    /// <summary>
+    /// <see cref="Render"/> into the send's own buffer: the room replaces what fed it, so a long loop's
+    /// room takes no buffer of its own.
+    /// </summary>
+    public void RenderInPlace(float[] send, bool loop)
     {
-        int n = x.Length;
-        var y = new float[n];
-        var hp = Biquad.HighPass(_lowCut, 0.6f);
-        for (int k = -warmUp; k < n; k++)
-        {
-            float v = hp.Process(x[k < 0 ? n + k : k]);
-            if (k >= 0) y[k] = v;
-        }
-        return y;
+        int n = send.Length;
+        int warmUp = loop ? Math.Min(n, Dsp.Samples(3f)) : 0; // the tail has died away well within this
+        LowCut(send, warmUp);
+        Combs(send, warmUp);
+        foreach (int length in AllPassLengths) AllPass(send, length, warmUp);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Comb(float[] input, float[] sum, int length, int warmUp)
+    private void LowCut(float[] x, int warmUp)
     {
-        var line = new float[length];
-        int pos = 0, n = input.Length;
-        float low = 0, fb = _feedback, damp = _damp, keep = 1f - _damp;
+        int n = x.Length;
+        var hp = Biquad.HighPass(_lowCut, 0.6f);
+        // The warm-up reads the loop's end before the pass below overwrites it.
+        for (int k = n - warmUp; k < n; k++) hp.Process(x[k]);
+        for (int k = 0; k < n; k++) x[k] = hp.Process(x[k]);
+    }
+
+    /// <summary>
+    /// The four combs side by side, summed in their order into the buffer they read: each sample is
+    /// read before its sum is written over it, and the warm-up reads the end before the pass reaches it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Combs(float[] x, int warmUp)
+    {
+        float[] line0 = new float[CombLengths[0]], line1 = new float[CombLengths[1]];
+        float[] line2 = new float[CombLengths[2]], line3 = new float[CombLengths[3]];
+        int pos0 = 0, pos1 = 0, pos2 = 0, pos3 = 0, n = x.Length;
+        float low0 = 0, low1 = 0, low2 = 0, low3 = 0, fb = _feedback, damp = _damp, keep = 1f - _damp;
         for (int k = -warmUp; k < n; k++)
         {
-            float y = line[pos];
-            low = y * keep + low * damp;
-            line[pos] = input[k < 0 ? n + k : k] * 0.25f + low * fb;
-            if (++pos == length) pos = 0;
-            if (k >= 0) sum[k] += y;
+            int i = k < 0 ? n + k : k;
+            float input = x[i] * 0.25f;
+            float y0 = line0[pos0], y1 = line1[pos1], y2 = line2[pos2], y3 = line3[pos3];
+            low0 = y0 * keep + low0 * damp;
+            low1 = y1 * keep + low1 * damp;
+            low2 = y2 * keep + low2 * damp;
+            low3 = y3 * keep + low3 * damp;
+            line0[pos0] = input + low0 * fb;
+            line1[pos1] = input + low1 * fb;
+            line2[pos2] = input + low2 * fb;
+            line3[pos3] = input + low3 * fb;
+            if (++pos0 == line0.Length) pos0 = 0;
+            if (++pos1 == line1.Length) pos1 = 0;
+            if (++pos2 == line2.Length) pos2 = 0;
+            if (++pos3 == line3.Length) pos3 = 0;
+            if (k >= 0)
+            {
+                float sum = 0;
+                sum += y0;
+                sum += y1;
+                sum += y2;
+                sum += y3;
+                x[i] = sum;
+            }
         }
     }
 

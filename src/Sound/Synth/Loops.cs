@@ -41,54 +41,64 @@ public static class Loops
     /// Turns the loop so it starts at a zero crossing in its quietest moment, among the starts in the
     /// last <paramref name="window"/> samples before the current start (or anywhere when null). The loop
     /// then begins and ends near zero, so its first play does not click, and the seam stays untouched.
+    /// Returns the loop itself when it already starts there, else a turned copy.
     /// </summary>
     public static float[] StartAtQuietCrossing(float[] loop, int? window = null)
     {
-        int n = loop.Length;
-        if (n < 4) return loop;
-        int span = Math.Clamp(window ?? n, 1, n);
-        float[] local = LocalLevel(loop, Dsp.Samples(0.004f), span);
-        int best = 0;
-        float bestScore = float.MaxValue;
-        for (int k = 0; k < span; k++)
-        {
-            int start = (n - k) % n;
-            float a = loop[(start - 1 + n) % n], b = loop[start];
-            bool crosses = (a <= 0 && b >= 0) || (a >= 0 && b <= 0);
-            if (!crosses) continue;
-            float score = MathF.Max(MathF.Abs(a), MathF.Abs(b)) + 0.25f * local[k];
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = start;
-            }
-        }
+        int best = QuietCrossing(loop, window);
         if (best == 0) return loop;
+        int n = loop.Length;
         var turned = new float[n];
         Array.Copy(loop, best, turned, 0, n - best);
         Array.Copy(loop, 0, turned, n - best, best);
         return turned;
     }
 
+    /// <summary><see cref="StartAtQuietCrossing"/> in place: the same turn, no second buffer.</summary>
+    public static void TurnToQuietCrossing(float[] loop, int? window = null)
+    {
+        int best = QuietCrossing(loop, window);
+        if (best == 0) return;
+        // Reversing both parts and then the whole moves the part from best on to the front.
+        loop.AsSpan(0, best).Reverse();
+        loop.AsSpan(best).Reverse();
+        loop.AsSpan().Reverse();
+    }
+
     /// <summary>
-    /// Circular moving RMS, <paramref name="half"/> samples either side, at the candidate starts
-    /// n - k for k in [0, span): entry k belongs to start (n - k) % n.
+    /// Where the loop should start: the candidate starts n - k for k in [0, span) are scored by how close
+    /// to zero they cross and by the circular moving RMS around them (4 ms either side), walking
+    /// backwards from the natural start; 0 when none crosses or the loop is too short.
     /// </summary>
-    private static float[] LocalLevel(float[] x, int half, int span)
+    private static int QuietCrossing(float[] x, int? window)
     {
         int n = x.Length;
-        half = Math.Min(half, n / 2 - 1);
-        var level = new float[span];
-        int centre = n; // walking backwards from the natural start
+        if (n < 4) return 0;
+        int span = Math.Clamp(window ?? n, 1, n);
+        int half = Math.Min(Dsp.Samples(0.004f), n / 2 - 1);
+        int centre = n;
         double sum = 0;
         for (int i = -half; i <= half; i++) sum += Sq(x[((centre + i) % n + n) % n]);
+        int best = 0;
+        float bestScore = float.MaxValue;
         for (int k = 0; k < span; k++)
         {
-            level[k] = (float)Math.Sqrt(Math.Max(0, sum) / (2 * half + 1));
+            float local = (float)Math.Sqrt(Math.Max(0, sum) / (2 * half + 1));
             int c = centre - k;
             sum += Sq(x[((c - half - 1) % n + n) % n]) - Sq(x[((c + half) % n + n) % n]);
+
+            int start = (n - k) % n;
+            float a = x[(start - 1 + n) % n], b = x[start];
+            bool crosses = (a <= 0 && b >= 0) || (a >= 0 && b <= 0);
+            if (!crosses) continue;
+            float score = MathF.Max(MathF.Abs(a), MathF.Abs(b)) + 0.25f * local;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = start;
+            }
         }
-        return level;
+        return best;
     }
 
     private static double Sq(float v) => (double)v * v;

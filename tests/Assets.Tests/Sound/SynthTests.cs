@@ -67,6 +67,29 @@ public sealed class SynthTests
         Assert.True(shift > 0);
         for (int i = 0; i < x.Length; i++) Assert.Equal(x[(shift + i) % x.Length], turned[i]);
         Assert.True(MathF.Abs(turned[0]) < 0.05f && MathF.Abs(turned[^1]) < 0.05f);
+
+        // Turned in place, it comes to the same samples and no other buffer holds them.
+        float[] inPlace = (float[])x.Clone();
+        Loops.TurnToQuietCrossing(inPlace);
+        Assert.Equal(turned, inPlace);
+    }
+
+    [Fact]
+    public void Mastering_a_render_leaves_it_as_it_was()
+    {
+        var loop = new ClipRecipe("hum", ClipKind.Ambience, 0.5f, true, "test", c => Noise(c.SampleCount, 5, 0.4f));
+        var shot = new ClipRecipe("tick", ClipKind.Ui, 0.1f, false, "test", c => Noise(c.SampleCount + 300, 6, 0.9f));
+        foreach (var recipe in new[] { loop, shot })
+        {
+            float[] raw = recipe.Render(new ClipContext(recipe));
+            float[] original = (float[])raw.Clone();
+
+            short[] first = Mastering.Finish(raw, recipe);
+
+            Assert.Equal(original, raw);
+            Assert.Equal(first, Mastering.Finish(raw, recipe));
+            Assert.Equal(first, new SoundBank([recipe]).Get(recipe.Name).Samples); // the bank's own steps work in place
+        }
     }
 
     [Theory]
