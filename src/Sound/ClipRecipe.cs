@@ -39,15 +39,6 @@ public sealed class ClipContext
 
     public float[] NewBuffer() => new float[SampleCount];
 
-    /// <summary>A buffer of at least the clip's length the render is done with, lent to the last steps.</summary>
-    internal float[]? Spare { get; private set; }
-
-    /// <summary>Hands over a buffer the render no longer needs; the last steps may work in it.</summary>
-    internal void LendSpare(float[] buffer)
-    {
-        if (buffer.Length >= SampleCount) Spare = buffer;
-    }
-
     /// <summary>Seeded from the clip's name, so renders repeat; distinct streams for independent parts.</summary>
     public Rng Rng(int stream = 0) => new(Synth.Rng.SeedFrom(Name, stream));
 

@@ -31,11 +31,9 @@ public static class Mastering
 
     /// <summary>
     /// <see cref="Finish(float[], ClipRecipe)"/> for a render nobody else holds: it is worked on in
-    /// place when it has the clip's length, and <paramref name="spare"/> (a buffer the render is done
-    /// with, if any) serves as the limiter's working space, so the long clips take no more full-length
-    /// buffers than they need.
+    /// place when it has the clip's length, so a long clip takes no second buffer of its length.
     /// </summary>
-    internal static short[] FinishOwned(float[] raw, ClipRecipe recipe, float[]? spare = null)
+    internal static short[] FinishOwned(float[] raw, ClipRecipe recipe)
     {
         int n = recipe.SampleCount;
         if (recipe.Loop && raw.Length != n)
@@ -68,7 +66,7 @@ public static class Mastering
             float gain = Dsp.FromDb(TargetDb(recipe.Kind)) / loudness;
             gain = MathF.Min(gain, Ceiling / peak * MaxLimiting);
             Dsp.Scale(x, gain);
-            Limit(x, Ceiling * 0.999f, recipe.Loop, spare);
+            Limit(x, Ceiling * 0.999f, recipe.Loop);
         }
         return Quantise(x);
     }
@@ -94,21 +92,26 @@ public static class Mastering
     /// Peak limiter without distortion: the gain needed at each sample is ramped in shortly before a
     /// peak and let go slowly after it. Both passes only lower the gain, so the ceiling always holds.
     /// </summary>
-    public static void Limit(float[] x, float ceiling, bool circular) => Limit(x, ceiling, circular, spare: null);
-
-    /// <param name="spare">Working space of at least the clip's length to use instead of allocating it.</param>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static void Limit(float[] x, float ceiling, bool circular, float[]? spare)
+    public static void Limit(float[] x, float ceiling, bool circular)
     {
         int n = x.Length;
         if (Dsp.Peak(x) <= ceiling) return;
-        var g = spare is not null && spare.Length >= n ? spare : new float[n];
+        float attackStep = 1f / Dsp.Samples(0.0015f), releaseStep = 1f / Dsp.Samples(0.05f);
+        // A gain below 1 climbs back to 1 within 1/step samples, so a sample's gain depends on no
+        // sample further away than that: a long clip is worked through in blocks.
+        int ahead = (int)(1f / attackStep) + 4, behind = (int)(1f / releaseStep) + 4;
+        if (n >= 2 * (LimitBlock + ahead + behind))
+        {
+            LimitInBlocks(x, ceiling, circular, attackStep, releaseStep, ahead, behind);
+            return;
+        }
+        var g = new float[n];
         for (int i = 0; i < n; i++)
         {
             float a = MathF.Abs(x[i]);
             g[i] = a > ceiling ? ceiling / a : 1f;
         }
-        float attackStep = 1f / Dsp.Samples(0.0015f), releaseStep = 1f / Dsp.Samples(0.05f);
         int laps = circular ? 2 : 1;
         for (int k = laps * n - 2; k >= 0; k--)
         {
@@ -121,6 +124,47 @@ public static class Mastering
             g[i] = MathF.Min(g[i], g[prev] + releaseStep);
         }
         for (int i = 0; i < n; i++) x[i] *= g[i];
+    }
+
+    private const int LimitBlock = 4096;
+
+    /// <summary>
+    /// The same gains as the whole-clip passes, a block at a time. A block's ramps-in are run back from
+    /// <paramref name="ahead"/> samples past it, where the gain is that sample's own: the chain meets the
+    /// whole-clip one within that distance and is the same from there on. The let-go runs on through
+    /// the blocks, a loop's starting <paramref name="behind"/> samples before its start so its end flows
+    /// into it. Working space: a block, not the clip.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void LimitInBlocks(float[] x, float ceiling, bool circular, float attackStep, float releaseStep, int ahead, int behind)
+    {
+        int n = x.Length;
+        float[] start = x.AsSpan(0, ahead).ToArray(); // a loop's last block looks ahead into its start, scaled by then
+        var chain = new float[LimitBlock + ahead];
+        int first = circular ? -behind : 0;
+        float gain = 1f;
+        for (int s = first; s < n; s += LimitBlock)
+        {
+            int e = Math.Min(n, s + LimitBlock);
+            int top = circular ? e - 1 + ahead : Math.Min(n - 1, e - 1 + ahead);
+            int length = top - s + 1;
+            chain[length - 1] = Want(top);
+            for (int j = length - 2; j >= 0; j--)
+                chain[j] = MathF.Min(Want(s + j), chain[j + 1] + attackStep);
+            for (int j = 0; j < e - s; j++)
+            {
+                int k = s + j;
+                gain = k == first ? chain[j] : MathF.Min(chain[j], gain + releaseStep);
+                if (k >= 0) x[k] *= gain;
+            }
+        }
+
+        float Want(int k)
+        {
+            k = (k % n + n) % n;
+            float a = MathF.Abs(k < start.Length ? start[k] : x[k]);
+            return a > ceiling ? ceiling / a : 1f;
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

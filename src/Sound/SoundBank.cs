@@ -63,8 +63,7 @@ public sealed class SoundBank
 
     private static PcmClip Generate(ClipRecipe recipe)
     {
-        var context = new ClipContext(recipe);
-        float[] raw = recipe.Render(context);
-        return new PcmClip(recipe.Name, Mastering.FinishOwned(raw, recipe, context.Spare), recipe.Loop);
+        float[] raw = recipe.Render(new ClipContext(recipe));
+        return new PcmClip(recipe.Name, Mastering.FinishOwned(raw, recipe), recipe.Loop);
     }
 }

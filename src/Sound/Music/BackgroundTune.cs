@@ -99,7 +99,7 @@ internal static class BackgroundTune
 
             Drums(mix, barStart, bar, chorus, ref rng);
         }
-        return mix.Finish(c);
+        return mix.Finish();
     }
 
     private static void Drums(Mix mix, float barStart, int bar, bool chorus, ref Rng rng)
@@ -147,52 +147,75 @@ internal static class BackgroundTune
     /// <summary>
     /// Dry mix plus a send to the room. A note is rendered once per distinct sound (the same drum hit, the
     /// same melody note) and reused, as a drum machine replays its samples. The score is written down
-    /// first and played at <see cref="Finish"/>, so each sound is let go after its last hit and its
-    /// buffer serves a later one. Each mix is the loop plus an overhang of what rings past its end,
-    /// kept apart and folded back onto the start: no buffer of the whole render.
+    /// first and played at <see cref="Finish"/>, so a sound is let go once past its last hit and its
+    /// buffer serves a later one. What rings past the loop's end is kept apart and folded back onto its
+    /// start, as <see cref="Loops.Wrap"/> folds a longer render.
     /// </summary>
     private sealed class Mix(int loop, int overhang)
     {
-        private readonly record struct Hit(float At, float Gain, float Send, string Sound, Func<float[], int> Note);
+        private const int Block = 16384;
+
+        private readonly record struct Hit(float At, float Gain, float Send, string Sound, Func<float[], int> Note)
+        {
+            public int Offset => Dsp.Samples(At);
+        }
 
         private readonly List<Hit> _hits = [];
 
         public void Add(float at, float gain, float send, string sound, Func<float[], int> note) =>
             _hits.Add(new Hit(at, gain, send, sound, note));
 
-        public float[] Finish(ClipContext c)
+        /// <summary>
+        /// The room first: its send is mixed whole (the room is rendered in its steady state, which reads
+        /// the loop's end before its start), and rendered in place. Then the dry mix is added onto it a
+        /// block at a time, so the whole tune never needs more than the one buffer of its length.
+        /// </summary>
+        public float[] Finish()
         {
-            var uses = new Dictionary<string, int>();
-            foreach (var hit in _hits) uses[hit.Sound] = uses.GetValueOrDefault(hit.Sound) + 1;
-
-            float[] dry = new float[loop], dryTail = new float[overhang];
-            float[] send = new float[loop], sendTail = new float[overhang];
             var notes = new NoteStore(Dsp.Samples(1.5f));
+            int longest = notes.Longest;
+
+            float[] room = new float[loop], roomTail = new float[overhang];
+            var sends = new Dictionary<string, int>();
+            foreach (var hit in _hits)
+                if (hit.Send > 0) sends[hit.Sound] = sends.GetValueOrDefault(hit.Sound) + 1;
             foreach (var hit in _hits)
             {
+                if (hit.Send <= 0) continue;
                 var samples = notes.Get(hit.Sound, hit.Note);
-                int offset = Dsp.Samples(hit.At);
-                Play(dry, dryTail, samples, offset, hit.Gain);
-                if (hit.Send > 0) Play(send, sendTail, samples, offset, hit.Gain * hit.Send);
-                if (--uses[hit.Sound] == 0) notes.Release(hit.Sound);
+                int offset = hit.Offset;
+                Dsp.MixInto(room, samples, offset, hit.Gain * hit.Send);
+                if (offset + samples.Length > loop) Dsp.MixInto(roomTail, samples, offset - loop, hit.Gain * hit.Send);
+                if (--sends[hit.Sound] == 0) notes.Release(hit.Sound);
             }
+            Dsp.MixInto(room, roomTail, 0);
+            new Reverb(0.6f, 0.45f).RenderInPlace(room, loop: true);
 
-            Fold(dry, dryTail);
-            Fold(send, sendTail);
-            new Reverb(0.6f, 0.45f).RenderInPlace(send, loop: true);
-            for (int i = 0; i < loop; i++) dry[i] += send[i];
-            c.LendSpare(send);
-            return dry;
+            var lastStart = new Dictionary<string, int>();
+            foreach (var hit in _hits) lastStart[hit.Sound] = Math.Max(lastStart.GetValueOrDefault(hit.Sound), hit.Offset);
+            var dryTail = new float[overhang];
+            foreach (var hit in _hits)
+                if (hit.Offset + longest > loop)
+                    Dsp.MixInto(dryTail, notes.Get(hit.Sound, hit.Note), hit.Offset - loop, hit.Gain);
+
+            var block = new float[Block];
+            for (int start = 0; start < loop; start += Block)
+            {
+                int end = Math.Min(loop, start + Block);
+                Array.Clear(block);
+                foreach (var hit in _hits)
+                {
+                    int offset = hit.Offset;
+                    // A sound let go of before this block has rung out at all its hits.
+                    if (offset >= end || offset + longest <= start || (offset < start && !notes.Holds(hit.Sound))) continue;
+                    Dsp.MixInto(block, notes.Get(hit.Sound, hit.Note), offset - start, hit.Gain);
+                }
+                for (int i = start; i < Math.Min(end, overhang); i++) block[i - start] += dryTail[i];
+                for (int i = start; i < end; i++) room[i] += block[i - start];
+                notes.ReleaseEnded(sound => lastStart[sound], end);
+            }
+            return room;
         }
-
-        private void Play(float[] head, float[] tail, ReadOnlySpan<float> samples, int offset, float gain)
-        {
-            Dsp.MixInto(head, samples, offset, gain);
-            if (offset + samples.Length > loop) Dsp.MixInto(tail, samples, offset - loop, gain);
-        }
-
-        /// <summary>What rang past the loop's end goes onto its start, as <see cref="Loops.Wrap"/> does.</summary>
-        private static void Fold(float[] head, float[] tail) => Dsp.MixInto(head, tail, 0);
     }
 
     /// <summary>
@@ -202,6 +225,9 @@ internal static class BackgroundTune
     private sealed class NoteStore(int longest)
     {
         private readonly float[] _scratch = new float[longest];
+
+        /// <summary>The most samples a note may have.</summary>
+        public int Longest => longest;
         private readonly Dictionary<string, (float[] Buffer, int Length)> _kept = new();
         private readonly List<float[]> _free = [];
 
@@ -218,9 +244,19 @@ internal static class BackgroundTune
             return kept.Buffer.AsSpan(0, kept.Length);
         }
 
+        public bool Holds(string sound) => _kept.ContainsKey(sound);
+
         public void Release(string sound)
         {
             if (_kept.Remove(sound, out var kept)) _free.Add(kept.Buffer);
+        }
+
+        /// <summary>Lets go of the sounds whose last hit, starting where <paramref name="lastStart"/> says, ends by <paramref name="end"/>.</summary>
+        public void ReleaseEnded(Func<string, int> lastStart, int end)
+        {
+            foreach (var (sound, kept) in _kept)
+                if (lastStart(sound) + kept.Length <= end)
+                    Release(sound);
         }
 
         private float[]? Take(int length)

@@ -28,6 +28,40 @@ public sealed class SynthTests
         Assert.Equal(original[50], x[50]); // far from any spike: untouched
     }
 
+    [Theory]
+    [InlineData(false, 3f)]
+    [InlineData(true, 3f)]
+    [InlineData(true, 1.2f)] // spikes just over the ceiling: short ramps
+    [InlineData(true, 40f)] // far over: the longest ramps there are
+    public void Limiter_on_a_long_clip_gives_the_gains_of_both_whole_clip_passes(bool circular, float spike)
+    {
+        // Spikes all along, at every distance from wherever the work is split, and at the very start
+        // and end, so a loop's ramps cross its seam.
+        float[] x = Noise(200_000, 11, 0.3f);
+        for (int at = 0; at < x.Length; at += 1499)
+            x[at] = at % 2 == 0 ? spike : -spike;
+        x[^1] = spike;
+        float[] expected = (float[])x.Clone();
+        ReferenceLimit(expected, 0.89f, circular);
+
+        Mastering.Limit(x, 0.89f, circular);
+
+        Assert.Equal(expected, x);
+    }
+
+    /// <summary>The limiter's two passes over the whole clip, each twice round for a loop.</summary>
+    private static void ReferenceLimit(float[] x, float ceiling, bool circular)
+    {
+        int n = x.Length;
+        var g = new float[n];
+        for (int i = 0; i < n; i++) g[i] = MathF.Abs(x[i]) > ceiling ? ceiling / MathF.Abs(x[i]) : 1f;
+        float attack = 1f / Dsp.Samples(0.0015f), release = 1f / Dsp.Samples(0.05f);
+        int laps = circular ? 2 : 1;
+        for (int k = laps * n - 2; k >= 0; k--) g[k % n] = MathF.Min(g[k % n], g[(k + 1) % n] + attack);
+        for (int k = 1; k < laps * n; k++) g[k % n] = MathF.Min(g[k % n], g[(k - 1) % n] + release);
+        for (int i = 0; i < n; i++) x[i] *= g[i];
+    }
+
     [Fact]
     public void Cross_faded_loop_runs_from_its_last_sample_into_what_followed_it()
     {
