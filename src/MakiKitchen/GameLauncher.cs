@@ -261,13 +261,23 @@ public static class GameLauncher
             var soundCache = services.Data.PathOf("cache/sound") is { } soundFolder ? new SoundCache(soundFolder, log) : null;
             using var audio = new RaylibAudio(world, log, clip => clip.Payload as PcmClip
                 ?? (soundCache is not null && soundCache.TryGet(clip.Name, out var kept) ? kept : sounds.TryGet(clip.Name, out var pcm) ? pcm : null));
-            // The sounds are made only once the splash is up (its music starts with the menu).
+            // The sounds are made once the splash is up (its music starts with the menu) and the first
+            // scenes' art is made: on a first start that art is rasterised from SVG, and the two at once
+            // would add up to the start's peak of memory. They wait only while the splash shows, and no
+            // longer than SoundsWaitAtMost.
             Action<PresentedFrame>? makeSounds = null;
+            Stopwatch? splashUp = null;
             makeSounds = _ =>
             {
+                splashUp ??= Stopwatch.StartNew();
+                if (sprites.Awaiting && world.Scenes.ActiveName == SceneTable.Splash && splashUp.Elapsed < SoundsWaitAtMost)
+                    return;
                 host.Presented -= makeSounds;
+                log.Debug($"Start-up: sounds started {splashUp.ElapsedMilliseconds} ms after the splash showed.");
                 Task.Run(() =>
                 {
+                    // What making the first art left behind goes first, so the two do not add up.
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                     var clock = Stopwatch.StartNew();
                     int read = MakeSounds(sounds, soundCache);
                     log.Info($"Sounds: {sounds.Names.Count} clips ready in {clock.ElapsedMilliseconds} ms ({read} read from the cache, {sounds.Names.Count - read} made).");
@@ -375,6 +385,12 @@ public static class GameLauncher
     }
 
     const long SoundGarbage = 12L << 20;
+
+    /// <summary>
+    /// Longest the sounds wait for the first scenes' art once the splash shows: the splash lasts
+    /// about 3 s, and the kit takes well under a second to make.
+    /// </summary>
+    static readonly TimeSpan SoundsWaitAtMost = TimeSpan.FromSeconds(1.5);
 
     /// <summary>Clips made at once while the splash shows.</summary>
     static int SoundMakers => Math.Clamp(Environment.ProcessorCount / 4, 1, 2);

@@ -119,7 +119,9 @@ public sealed class SpriteTextureTests(DisplayFixture display) : IDisposable
             using var art = new ArtSource(_folder, log) { DropAfterUse = true };
             using var sprites = new SpriteTextures(art, log);
             sprites.Keep([new SpriteGroup("menu", ["a", "b"])]);
+            Assert.True(sprites.Awaiting);
             PumpUntil(sprites, () => sprites.NotReady(["a", "b"]) == 0);
+            Assert.False(sprites.Awaiting); // what starts after the first art (the sounds) may start
             Assert.Equal(2, sprites.Loaded);
             Assert.False(sprites.IsLoaded("c"));
             Assert.Equal(0, sprites.RasterisedInFrame); // none had to be made on the main thread

@@ -257,6 +257,10 @@ public sealed class SoundDeviceTests(DisplayFixture display) : IDisposable
         game.WaitForLine("Sound: \"click_", TimeSpan.FromSeconds(30));
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
         Assert.DoesNotContain("[ERROR]", game.Output);
+        // A first start makes the kit while the splash shows, after the first art: done before the menu opens.
+        int made = game.Output.IndexOf(" clips ready in ", StringComparison.Ordinal);
+        int menu = game.Output.IndexOf($"Scene \"{SceneTable.MainMenu}\" opened", StringComparison.Ordinal);
+        Assert.True(made >= 0 && made < menu, game.Output);
     }
 
     public void Dispose()

@@ -167,6 +167,9 @@ public sealed class SpriteTextures : IDisposable
     /// <summary>Atlas pages on the GPU now.</summary>
     public int AtlasPages => _pages.PageCount;
 
+    /// <summary>Whether sprites last asked for (<see cref="Keep"/>, or a new scale) are still being made.</summary>
+    public bool Awaiting => _awaited is not null;
+
     /// <summary>Jobs queued or running on the workers.</summary>
     public int Outstanding => Volatile.Read(ref _outstanding);
 
