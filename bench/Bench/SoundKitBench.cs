@@ -9,18 +9,18 @@ namespace MakiKitchen.Bench;
 /// collection whenever 12 MiB of garbage piles up) and prints how long it took, how high the
 /// managed heap and the process got meanwhile, and a digest of every clip's samples, so a change to
 /// the synthesis can be checked to sound the same. Run: <c>dotnet run -c Release --project bench/Bench
-/// -- sounds [--makers N] [--rounds N] [--clips]</c>; set <c>DOTNET_GCConserveMemory=9</c> to match
+/// -- sounds [--makers N] [--garbage-mib N] [--rounds N] [--clips]</c>; set <c>DOTNET_GCConserveMemory=9</c> to match
 /// the game's collector.
 /// </summary>
 static class SoundKitBench
 {
-    const long Garbage = 12L << 20;
 
     public static int Run(string[] args)
     {
         int makers = Option(args, "--makers", 2);
         int rounds = Option(args, "--rounds", 1);
         bool perClip = args.Contains("--clips");
+        long garbage = (long)Option(args, "--garbage-mib", 12) << 20;
         for (int round = 0; round < rounds; round++)
         {
             long hwmBefore = Status("VmHWM"), rssBefore = Status("VmRSS");
@@ -28,7 +28,7 @@ static class SoundKitBench
             var bank = new SoundBank();
             using var sampler = new PeakSampler();
             var clock = Stopwatch.StartNew();
-            var allocated = MakeKit(bank, makers);
+            var allocated = MakeKit(bank, makers, garbage);
             clock.Stop();
             sampler.Stop();
             long hwmAfter = Status("VmHWM");
@@ -44,7 +44,7 @@ static class SoundKitBench
     }
 
     /// <summary>Returns the bytes each clip allocated while it was made.</summary>
-    static Dictionary<string, long> MakeKit(SoundBank bank, int makers)
+    static Dictionary<string, long> MakeKit(SoundBank bank, int makers, long garbage)
     {
         var allocated = new Dictionary<string, long>();
         var order = bank.Names.OrderByDescending(bank.LengthOf).ToArray();
@@ -58,7 +58,7 @@ static class SoundKitBench
             lock (gate)
             {
                 allocated[name] = used;
-                if (GC.GetTotalMemory(false) - collectedAt < Garbage)
+                if (GC.GetTotalMemory(false) - collectedAt < garbage)
                     return;
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 collectedAt = GC.GetTotalMemory(false);
