@@ -115,9 +115,11 @@ public static class GameLauncher
     }
 
     /// <summary>A window run's game, made on a worker while the window opens.</summary>
-    sealed class WindowGame(RunParts parts, ArtSource art, SpriteTextures sprites, World world, Task<RunController?> launched, Task<SceneArt> sceneArt, Task<SceneResidency>? residency) : IDisposable
+    sealed class WindowGame(RunParts parts, ArtSource art, SpriteTextures sprites, World world, Task<RunController?> launched, Task<SceneArt> sceneArt, Task<SceneResidency>? residency, SoundCache? soundCache) : IDisposable
     {
         public RunParts Parts => parts;
+        /// <summary>Clips made on an earlier start, or null without a data folder to keep them in.</summary>
+        public SoundCache? SoundCache => soundCache;
         public Task<SceneArt> SceneArt => sceneArt;
         /// <summary>The first scenes' art already asked for, when the window's size was known beforehand; else null.</summary>
         public Task<SceneResidency>? Residency => residency;
@@ -184,7 +186,9 @@ public static class GameLauncher
                 kept.Follow();
                 return kept;
             });
-        return new WindowGame(parts, art, sprites, world, launched, sceneArt, residency);
+        // Clips made on an earlier start are read back instead of made again.
+        var soundCache = services.Data.PathOf("cache/sound") is { } soundFolder ? new SoundCache(soundFolder, log) : null;
+        return new WindowGame(parts, art, sprites, world, launched, sceneArt, residency, soundCache);
     }
 
     /// <summary>The art scale guessed before the window opens (see <see cref="PreWindowScale"/>).</summary>
@@ -257,8 +261,7 @@ public static class GameLauncher
             residency.Follow();
             using var renderer = new SceneRenderer(sprites);
             NoteLabelRenders(world, renderer, log);
-            // Clips made on an earlier start are read back instead of made again.
-            var soundCache = services.Data.PathOf("cache/sound") is { } soundFolder ? new SoundCache(soundFolder, log) : null;
+            var soundCache = game.SoundCache;
             using var audio = new RaylibAudio(world, log, clip => clip.Payload as PcmClip
                 ?? (soundCache is not null && soundCache.TryGet(clip.Name, out var kept) ? kept : sounds.TryGet(clip.Name, out var pcm) ? pcm : null));
             // The sounds are made once the splash is up (its music starts with the menu) and the first
