@@ -8,7 +8,8 @@ namespace MakiKitchen.Engine.Raylib.Art;
 /// <summary>
 /// Rasterised sprites kept on disk between runs: reading one back is far quicker than waking the
 /// SVG library up and drawing it. A file is named after the sprite, its pixel
-/// size and a hash of its SVG text, so edited art or another window size simply misses. The header
+/// size (and for a picture trimmed to what it draws, the whole's size and where the part sits)
+/// and a hash of its SVG text, so edited art, another window size or other bounds simply miss. The header
 /// also holds a hash of the pixels, so a file that decodes but holds other pixels is drawn afresh.
 /// Any problem reading or writing counts as a miss (logged once); the game never depends on the cache.
 /// </summary>
