@@ -40,9 +40,9 @@ public static class GameLauncher
 
     /// <summary>
     /// Runs the game as the options say. <paramref name="displayCheck"/>, when given, is the
-    /// display's check (<see cref="DisplayCheck.Problem"/>) already started on another thread.
+    /// display's check (<see cref="DisplayCheck.Check"/>) already started on another thread.
     /// </summary>
-    public static int Run(LaunchOptions options, Task<string?>? displayCheck = null)
+    public static int Run(LaunchOptions options, Task<DisplayCheck.Answer>? displayCheck = null)
     {
         // Reading the process's start time takes a while: the worker that logs it does that.
         long entered = Stopwatch.GetTimestamp();
@@ -136,7 +136,7 @@ public static class GameLauncher
         }
     }
 
-    static WindowGame PrepareWindowGame(LaunchOptions options, string dataRoot, string artFolder, long entered)
+    static WindowGame PrepareWindowGame(LaunchOptions options, string dataRoot, string artFolder, long entered, Task<DisplayCheck.Answer> display)
     {
         var parts = Prepare(options, dataRoot, artFolder, entered);
         var services = parts.Services;
@@ -150,9 +150,12 @@ public static class GameLauncher
             sprites.Cache = new RasterCache(cacheFolder, log);
             sprites.CacheEverything = true;
         }
-        // The splash's pictures start while the window opens, at the size asked for (up to one that
-        // fits nearly every screen); the rest of the kit waits for the window's real size.
-        sprites.Scale = ScaleBeforeWindow(options);
+        // The splash's pictures start while the window opens, at the size it opens at (the size asked
+        // for, fitted to the screen, up to one that fits nearly every screen). The display's check
+        // answered long since, as a rule: its screen's size says whether the window fits.
+        var screen = display.GetAwaiter().GetResult();
+        var (openW, openH) = SizeBeforeWindow(options, screen);
+        sprites.Scale = ScaleBeforeWindow(openW, openH);
         sprites.PrefetchFirst(FirstSprites);
         // The labels' font is read now rather than when the first frame is drawn.
         _ = Task.Run(() => TextRenderer.Default);
@@ -175,10 +178,10 @@ public static class GameLauncher
         });
         // Which sprites each scene draws is read while the window opens, too.
         var sceneArt = Task.Run(() => SceneArt.Load(artFolder, log));
-        // When the window will have the size asked for, the first scenes' art is asked for at its
+        // When the window's size is known beforehand, the first scenes' art is asked for at its
         // scale while the window opens: working out their pages takes tens of milliseconds.
         Task<SceneResidency>? residency = null;
-        if (!bench && ScaleKnownBeforeWindow(options))
+        if (!bench && ScaleKnownBeforeWindow(options, openW, openH))
             residency = Task.Run(() =>
             {
                 launched.GetAwaiter().GetResult();
@@ -191,18 +194,32 @@ public static class GameLauncher
         return new WindowGame(parts, art, sprites, world, launched, sceneArt, residency, soundCache);
     }
 
+    /// <summary>
+    /// The window's size as it will open, as far as it is known beforehand: the size asked for,
+    /// shrunk (keeping its shape) to the display's screen when that is smaller, as the window is.
+    /// </summary>
+    static (int Width, int Height) SizeBeforeWindow(LaunchOptions options, DisplayCheck.Answer screen)
+    {
+        int w = Math.Max(1, options.Width), h = Math.Max(1, options.Height);
+        if (screen.ScreenWidth <= 0 || screen.ScreenHeight <= 0 || w <= screen.ScreenWidth && h <= screen.ScreenHeight)
+            return (w, h);
+        float k = MathF.Min(screen.ScreenWidth / (float)w, screen.ScreenHeight / (float)h);
+        return (Math.Max(1, (int)(w * k)), Math.Max(1, (int)(h * k)));
+    }
+
     /// <summary>The art scale guessed before the window opens (see <see cref="PreWindowScale"/>).</summary>
-    static float ScaleBeforeWindow(LaunchOptions options) =>
-        Math.Min(PreWindowScale, Math.Min(options.Width / (float)Camera.DefaultDesignWidth, options.Height / (float)Camera.DefaultDesignHeight));
+    static float ScaleBeforeWindow(int width, int height) =>
+        Math.Min(PreWindowScale, Math.Min(width / (float)Camera.DefaultDesignWidth, height / (float)Camera.DefaultDesignHeight));
 
     /// <summary>
-    /// Whether the guess is the window's own scale, short of a screen smaller than the window
-    /// (the art is then made again at the window's scale, as after any resize).
+    /// Whether the guess is the window's own scale, short of a screen the check could not size or a
+    /// window placed on a smaller one of several (the art is then made again at the window's scale,
+    /// as after any resize).
     /// </summary>
-    static bool ScaleKnownBeforeWindow(LaunchOptions options) =>
-        !options.Fullscreen && options.Width <= PreWindowScale * Camera.DefaultDesignWidth && options.Height <= PreWindowScale * Camera.DefaultDesignHeight;
+    static bool ScaleKnownBeforeWindow(LaunchOptions options, int width, int height) =>
+        !options.Fullscreen && width <= PreWindowScale * Camera.DefaultDesignWidth && height <= PreWindowScale * Camera.DefaultDesignHeight;
 
-    static int RunWindow(LaunchOptions options, string dataRoot, string artFolder, long entered, Task<string?>? displayCheck)
+    static int RunWindow(LaunchOptions options, string dataRoot, string artFolder, long entered, Task<DisplayCheck.Answer>? displayCheck)
     {
         // Opening the window takes longest: it opens on this thread while the services, the art and
         // the first scene are made on others. Its lines wait for the run's log.
@@ -211,8 +228,9 @@ public static class GameLauncher
         // pictures in the art cache and needs it no sooner than the rest of the kit does.
         if (!SplashCached(dataRoot))
             _ = ArtSource.WarmUp();
-        var preparing = Task.Run(() => PrepareWindowGame(options, dataRoot, artFolder, entered));
-        if ((displayCheck is null ? DisplayCheck.Problem() : displayCheck.GetAwaiter().GetResult()) is { } noDisplay)
+        var display = displayCheck ?? Task.Run(() => DisplayCheck.Check());
+        var preparing = Task.Run(() => PrepareWindowGame(options, dataRoot, artFolder, entered, display));
+        if (display.GetAwaiter().GetResult().Problem is { } noDisplay)
             return Abandon(preparing, windowLog, noDisplay);
 
         var windowOptions = new WindowOptions

@@ -2,7 +2,7 @@ using MakiKitchen;
 using MakiKitchen.Engine.Raylib;
 using MakiKitchen.Engine.Raylib.Window;
 
-Task<string?>? displayCheck = null;
+Task<DisplayCheck.Answer>? displayCheck = null;
 if (!args.Contains("--headless"))
 {
     // Before any thread of ours starts: what the window library reads from the environment.
@@ -10,7 +10,7 @@ if (!args.Contains("--headless"))
     // Before the GL or the SVG library allocates anything: big blocks go back when freed.
     NativeHeap.Configure();
     // Whether the display answers does not depend on the rest of the command line.
-    displayCheck = Task.Run(() => DisplayCheck.Problem());
+    displayCheck = Task.Run(() => DisplayCheck.Check());
 }
 GuardedConsole.Install();
 var options = GameCommand.Parse(args, out int exitCode);
