@@ -88,6 +88,10 @@ public static class GameLauncher
 
     static RunParts Prepare(LaunchOptions options, string dataRoot, string artFolder, long entered)
     {
+        // The sprite sizes need no service: they are read while the services are made, and the
+        // atlas's lines wait for the run's log.
+        var atlasLog = new HeldLog();
+        var atlas = Task.Run(() => SpriteAtlas.Load(artFolder, atlasLog));
         // The settings name what the services may reach, so they are read first; their complaints
         // go to the run's log once it exists.
         var early = new MemoryLog();
@@ -107,10 +111,10 @@ public static class GameLauncher
         services.Images = new ThreadedImageDecoder(services.MainThread, SkiaImageDecoder.Decode);
         var log = services.Log;
         foreach (var entry in early.Entries) log.Write(entry.Level, entry.Message);
+        atlasLog.Forward(log);
         var signals = new StopSignals(log);
         double now = SinceStart;
         log.Debug($"Start-up: program entered at {now - Stopwatch.GetElapsedTime(entered).TotalMilliseconds:0} ms, services ready at {now:0} ms.");
-        var atlas = Task.Run(() => SpriteAtlas.Load(artFolder, log));
         return new RunParts(settings, services, signals, atlas);
     }
 
