@@ -536,7 +536,15 @@ public sealed class SpriteTextures : IDisposable
         _awaited = null;
         int opaque = _entries.Values.Count(e => e.HasTexture && e.Opaque);
         _log.Info($"Art: {Loaded} sprite textures ready at scale {_scale:0.##} for {_awaitedNames}, {_keepClock.ElapsedMilliseconds} ms after they were asked for ({opaque} opaque, {TextureBytes / MiB:0} MiB).");
+        // Drawing SVG files (a first start, or art changed since) leaves the parsed documents'
+        // objects behind, managed and native, until a full collection: a scene would carry them
+        // (10-20 MiB) until the next one, so they go now that its art is made.
+        if (GiveBackManagedHeap && Interlocked.Exchange(ref _drawnFromSvg, 0) > 0)
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
+
+    // Pictures drawn from SVG files since the last collection that followed them.
+    int _drawnFromSvg;
 
     Entry? EntryFor(string id)
     {
@@ -893,8 +901,15 @@ public sealed class SpriteTextures : IDisposable
             // pictures waiting to be saved never pile up in memory.
             if (_cachedIds.Contains(id))
             {
-                var copy = made.Span.ToArray();
-                Task.Run(() => cache.Save(id, path, cw, ch, copy, tag));
+                // A copy of its own, given back the moment it is saved (a managed one would wait
+                // for a full collection: 33 MB for the splash's background at 4K).
+                var copy = new PixelBuffer(made.Width, made.Height);
+                made.Span.CopyTo(copy.Span);
+                Task.Run(() =>
+                {
+                    using (copy)
+                        cache.Save(id, path, cw, ch, copy.Span, tag);
+                });
             }
             else
                 cache.Save(id, path, cw, ch, made.Span, tag);
@@ -940,6 +955,7 @@ public sealed class SpriteTextures : IDisposable
         {
             picture = new PixelBuffer(part.Width, part.Height);
             art.RasterizeInto(picture.Pointer, part.Width, part.Height, part.FullWidth, part.FullHeight, part.Left, part.Top);
+            Interlocked.Increment(ref _drawnFromSvg);
             return picture;
         }
         catch (Exception e)
