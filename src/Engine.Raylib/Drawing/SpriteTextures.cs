@@ -613,8 +613,7 @@ public sealed class SpriteTextures : IDisposable
         var texture = Gpu.Empty(picture.Width, picture.Height);
         if (texture.Id == 0)
             return false;
-        int rows = Math.Clamp(StripBytes / (4 * picture.Width), 1, picture.Height);
-        var strip = new PixelBuffer(picture.Width, rows);
+        var strip = new PixelBuffer(picture.Width, StripRows(picture.Width, picture.Height));
         Interlocked.Add(ref _pictureBytes, strip.Length);
         _stream = new StripUpload(job, picture.Open(), strip, texture);
         return true;
@@ -763,7 +762,15 @@ public sealed class SpriteTextures : IDisposable
         }
         else
             filled = false;
-        // The old sprite's texture is the new one's from now on (or goes, when it could not be filled).
+        job.Discard();
+        if (!filled)
+        {
+            // Half overwritten, the old texture goes; the sprite is made afresh there and then.
+            Free(old);
+            entry.Job = new Job(this, entry, job.Scale) { Fresh = true };
+            return false;
+        }
+        // The old sprite's texture is the new one's from now on.
         old.Region = default;
         old.HasTexture = false;
         Loaded--;
@@ -771,13 +778,6 @@ public sealed class SpriteTextures : IDisposable
         _residency.Freed(old.Id);
         Version++;
         entry.Job = null;
-        job.Discard();
-        if (!filled)
-        {
-            RL.UnloadTexture(texture);
-            entry.Job = new Job(this, entry, job.Scale) { Fresh = true };
-            return false;
-        }
         Take(entry, opaque, job.Scale, () => PlaceWhole(entry, texture, opaque));
         _log.Debug($"Art: \"{entry.Id}\" ({w}x{h}) took over the texture of \"{old.Id}\" in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms.");
         return true;
@@ -788,7 +788,7 @@ public sealed class SpriteTextures : IDisposable
     {
         opaque = true;
         using var reader = picture.Open();
-        using var strip = new PixelBuffer(picture.Width, Math.Clamp(StripBytes / (4 * picture.Width), 1, picture.Height));
+        using var strip = new PixelBuffer(picture.Width, StripRows(picture.Width, picture.Height));
         try
         {
             while (reader.Rows < picture.Height)
@@ -840,10 +840,10 @@ public sealed class SpriteTextures : IDisposable
         PlaceWhole(entry, Gpu.Upload(picture), opaque, part);
     }
 
-    void PlaceWhole(Entry entry, Texture2D texture, bool opaque, PicturePart? part = null)
+    void PlaceWhole(Entry entry, Texture2D texture, bool opaque, PicturePart part = default)
     {
         entry.Texture = texture;
-        entry.Region = part is { } p ? SpriteRegion.Whole(texture, opaque).Of(p) : SpriteRegion.Whole(texture, opaque);
+        entry.Region = SpriteRegion.Whole(texture, opaque).Of(part);
         TextureBytes += 4L * texture.Width * texture.Height;
     }
 
@@ -919,7 +919,8 @@ public sealed class SpriteTextures : IDisposable
         var wanted = PartOf(id, scale);
         var picture = _art.Use(id, art =>
         {
-            wanted ??= PicturePart.Whole(art.PixelSizeAt(scale).Width, art.PixelSizeAt(scale).Height);
+            var (w, h) = art.PixelSizeAt(scale);
+            wanted ??= PicturePart.Whole(w, h);
             return Draw(id, art, wanted.Value);
         });
         return (picture, null, wanted ?? default);
@@ -942,9 +943,11 @@ public sealed class SpriteTextures : IDisposable
         if (job.Urgent || job.Fresh || _cachedIds.Contains(job.Entry.Id) || Cache is not { } cache || CachedPath(job.Entry.Id, job.Scale) is not var (path, part)
             || !part.IsWhole || !StreamsAt(part.Width, part.Height, job.Scale) || cache.StoredBytes(job.Entry.Id, path, part.Width, part.Height) is not { } stored)
             return null;
-        int w = part.Width, h = part.Height;
-        return stored + 4L * w * Math.Clamp(StripBytes / (4 * w), 1, h);
+        return stored + 4L * part.Width * StripRows(part.Width, part.Height);
     }
+
+    /// <summary>Rows of a picture that wide inflated at a time on its way to the GPU (<see cref="StripBytes"/>, at least one).</summary>
+    int StripRows(int width, int height) => Math.Clamp(StripBytes / (4 * width), 1, height);
 
     PixelBuffer? Rasterise(string id, PicturePart part) => _art.Use(id, art => Draw(id, art, part));
 

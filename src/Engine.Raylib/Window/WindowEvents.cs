@@ -46,7 +46,6 @@ internal static unsafe class WindowEvents
     {
         if (Installed)
             return;
-        string[] setters = Setters;
         var (found, why) = (_setters ??= Task.FromResult(LookUp())).GetAwaiter().GetResult();
         nint window = (nint)RL.GetWindowHandle();
         if (found is null || window == 0)
@@ -54,9 +53,9 @@ internal static unsafe class WindowEvents
             log.Debug($"Input: Raylib's per-frame state ({why ?? "no window"}); a press and release within one frame may be lost.");
             return;
         }
-        var setButton = (delegate* unmanaged[Cdecl]<nint, nint, nint>)found[setters[0]];
-        var setKey = (delegate* unmanaged[Cdecl]<nint, nint, nint>)found[setters[1]];
-        var setCursor = (delegate* unmanaged[Cdecl]<nint, nint, nint>)found[setters[2]];
+        var setButton = (delegate* unmanaged[Cdecl]<nint, nint, nint>)found[Setters[0]];
+        var setKey = (delegate* unmanaged[Cdecl]<nint, nint, nint>)found[Setters[1]];
+        var setCursor = (delegate* unmanaged[Cdecl]<nint, nint, nint>)found[Setters[2]];
         _raylibButton = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)setButton(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnButton);
         _raylibKey = (delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)setKey(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>)&OnKey);
         _raylibCursor = (delegate* unmanaged[Cdecl]<nint, double, double, void>)setCursor(window, (nint)(delegate* unmanaged[Cdecl]<nint, double, double, void>)&OnCursor);

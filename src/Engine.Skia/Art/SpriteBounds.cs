@@ -30,10 +30,6 @@ public sealed class SpriteBounds
 
     SpriteBounds(Dictionary<string, (ulong Hash, ContentBounds Bounds)> entries) => _entries = entries;
 
-    public static SpriteBounds Empty { get; } = new(new Dictionary<string, (ulong, ContentBounds)>());
-
-    public int Count => _entries.Count;
-
     public IEnumerable<string> Ids => _entries.Keys;
 
     /// <summary>The bounds measured for <paramref name="id"/> when they were measured from an SVG with this hash.</summary>
